@@ -129,11 +129,11 @@ public sealed class RoutineTests : WorldTest
     [Fact]
     public void A_routine_cannot_start_on_an_inactive_object()
     {
-        using var cap = new CollectingLog();
+        using var cap = LogCapture.Install();
         Host h = MakeHost();
         h.SceneObject.SetActive(false);
         Assert.Null(h.StartRoutine(Steps(new List<string>(), null)));
-        Assert.Contains(cap.Lines, l => l.Type == LogType.Warning);
+        Assert.Equal(1, cap.Count(LogType.Warning));
     }
 
     [Fact]
@@ -158,13 +158,13 @@ public sealed class RoutineTests : WorldTest
     [Fact]
     public void An_exception_inside_a_routine_ends_only_that_routine()
     {
-        using var cap = new CollectingLog();
+        using var cap = LogCapture.Install();
         var log = new List<string>();
         Host h = MakeHost();
         h.StartRoutine(Throws());
         h.StartRoutine(Steps(log, null));
         Runtime.Frames(2);
-        Assert.Single(cap.Exceptions);
+        Assert.Equal(1, cap.Count(LogType.Exception));
         Assert.Equal(2, log.Count);
 
         static IEnumerator Throws()
