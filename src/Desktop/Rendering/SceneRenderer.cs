@@ -29,7 +29,6 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly MeshCache meshes = new();
     private readonly LitShader shader = new();
-    private readonly DrawOrder order = new();
     private Material material;
     private DrawItem[] items = new DrawItem[256];
 
@@ -65,7 +64,7 @@ internal sealed class SceneRenderer : IDisposable
         var view = new ViewVolume(camera, aspect);
 
         int count = Collect(in view);
-        order.Sort(items, count);
+        items.AsSpan(0, count).Sort(DrawOrder.Comparison);
 
         Transform ct = camera.Transform;
         Vector3 eye = Mirror(ct.Position);
@@ -219,11 +218,12 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Opaque first, near to far; then see-through ones by sorting order, far to near.</summary>
-    private sealed class DrawOrder : IComparer<DrawItem>
+    private static class DrawOrder
     {
-        public void Sort(DrawItem[] array, int count) => Array.Sort(array, 0, count, this);
+        // A cached delegate: sorting through an IComparer would make a new one every frame.
+        public static readonly Comparison<DrawItem> Comparison = Compare;
 
-        public int Compare(DrawItem x, DrawItem y)
+        private static int Compare(DrawItem x, DrawItem y)
         {
             if (x.Transparent != y.Transparent)
             {
