@@ -3,7 +3,7 @@ using System.Collections;
 namespace Platform;
 
 /// <summary>Behaviour attached to a scene object. The lifecycle calls run in ascending start order.</summary>
-public abstract class Component
+public abstract partial class Component
 {
     private SceneObject? sceneObject;
     private bool enabled = true;

@@ -102,6 +102,9 @@ public sealed class Routine : IWaitable
 
     internal IEnumerator Body { get; }
 
+    /// <summary>The method name, for routines started by name.</summary>
+    public string? Name { get; internal set; }
+
     internal List<IEnumerator>? Nested { get; set; }
 
     internal WaitKind Kind { get; set; }

@@ -125,6 +125,9 @@ public static class Runtime
         Layers.ResetNames();
         DataAssets.Clear();
         Resources.Clear();
+        Prefs.Reset();
+        Application.Reset();
+        DebugConsole.Clear();
         IsPaused = false;
         IsQuitting = false;
         Paused = null;
@@ -787,6 +790,13 @@ public static class Runtime
         {
             Log.Exception(e);
         }
+
+        Application.RaisePaused(paused);
+        if (paused)
+        {
+            // The stored preferences reach the disk whenever the program may be killed.
+            Prefs.Flush();
+        }
     }
 
     /// <summary>Sends quit to every live component, once.</summary>
@@ -817,6 +827,9 @@ public static class Runtime
         {
             Log.Exception(e);
         }
+
+        Application.RaiseQuitting();
+        Prefs.Flush();
     }
 
     private static void CollectLive(List<Component> into)

@@ -231,9 +231,9 @@ public sealed class HierarchyTests : WorldTest
     [Fact]
     public void Unknown_scene_is_an_error_line_not_an_exception()
     {
-        using var cap = new CollectingLog();
+        using var cap = LogCapture.Install();
         Assert.False(Scenes.Load("Nowhere"));
         Assert.Null(Scenes.LoadAsync("Nowhere"));
-        Assert.Equal(2, cap.Lines.Count(l => l.Type == LogType.Error));
+        Assert.Equal(2, cap.Count(LogType.Error));
     }
 }

@@ -162,13 +162,13 @@ public sealed class LifecycleTests : WorldTest
     [Fact]
     public void An_exception_in_one_update_is_logged_and_the_others_still_run()
     {
-        using var cap = new CollectingLog();
+        using var cap = LogCapture.Install();
         var o = new SceneObject("o");
         o.AddComponent<CallOnUpdate>().Action = () => throw new InvalidOperationException("boom");
         Make<LateProbe>("after", o);
         Runtime.Frame(0.01f);
         Assert.Contains("after.update", Probe.Journal);
-        Assert.Contains(cap.Exceptions, e => e.Message == "boom");
+        Assert.Contains(cap.Entries, e => e.Exception?.Message == "boom");
     }
 
     [Theory]
@@ -197,7 +197,7 @@ public sealed class LifecycleTests : WorldTest
     }
 
     [Fact]
-    public void Pause_and_quit_reach_live_components_only()
+    public void Pause_and_quit_reach_live_components_only_and_flush_stored_preferences()
     {
         Probe live = Make<Probe>("live");
         var off = new SceneObject("off");
@@ -207,7 +207,10 @@ public sealed class LifecycleTests : WorldTest
         bool quitEvent = false;
         Runtime.Quitting += () => quitEvent = true;
 
+        Prefs.SetInt("k", 7);
         Runtime.Pause(true);
+        Prefs.Reload();
+        Assert.Equal(7, Prefs.GetInt("k"));
         Runtime.Quit();
         Runtime.Quit();
 
@@ -229,27 +232,4 @@ public sealed class CallOnStep : Component
     public Action? Action;
 
     protected internal override void OnPhysicsStep() => Action?.Invoke();
-}
-
-/// <summary>Collects log lines for a test and restores the previous handler.</summary>
-public sealed class CollectingLog : ILogHandler, IDisposable
-{
-    private readonly ILogHandler previous;
-
-    public CollectingLog()
-    {
-        previous = Log.Handler;
-        Log.Handler = this;
-    }
-
-    public List<(LogType Type, string Text)> Lines { get; } = new();
-
-    public List<Exception> Exceptions { get; } = new();
-
-    public void LogFormat(LogType type, object? context, string format, params object?[] args) =>
-        Lines.Add((type, args.Length == 0 ? format : string.Format(format, args)));
-
-    public void LogException(Exception exception, object? context) => Exceptions.Add(exception);
-
-    public void Dispose() => Log.Handler = previous;
 }

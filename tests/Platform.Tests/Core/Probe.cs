@@ -52,8 +52,11 @@ public sealed class LateProbe : Probe
 
 public abstract class WorldTest : IDisposable
 {
+    private readonly TestFolder folder;
+
     protected WorldTest()
     {
+        folder = new TestFolder();
         Runtime.Reset();
         Probe.Clear();
     }
@@ -62,6 +65,7 @@ public abstract class WorldTest : IDisposable
     {
         Runtime.Reset();
         Probe.Clear();
+        folder.Dispose();
     }
 
     protected static T Make<T>(string label, SceneObject? on = null)

@@ -7,6 +7,42 @@ public sealed class RoutineTests : WorldTest
 {
     private sealed class Host : Component
     {
+        public int Calls;
+        public int Resumes;
+
+        private void Tick() => Calls++;
+
+        private IEnumerator Loop()
+        {
+            while (true)
+            {
+                yield return null;
+                Resumes++;
+            }
+        }
+    }
+
+    [Fact]
+    public void Calls_and_routines_by_method_name_can_be_cancelled_by_name()
+    {
+        Host h = MakeHost();
+        h.InvokeRepeating("Tick", 0.05f, 0.05f);
+        h.StartRoutine("Loop");
+        Runtime.Advance(0.12f, 0.01f);
+        Assert.Equal(2, h.Calls);
+        Assert.True(h.IsInvoking("Tick"));
+        int resumes = h.Resumes;
+        Assert.True(resumes >= 10);
+
+        h.CancelInvoke("Tick");
+        h.StopRoutine("Loop");
+        Runtime.Advance(0.2f, 0.01f);
+        Assert.Equal(2, h.Calls);
+        Assert.Equal(resumes, h.Resumes);
+
+        using var cap = LogCapture.Install();
+        h.Invoke("Missing", 0f);
+        Assert.Equal(1, cap.Count(LogType.Error));
     }
 
     private static Host MakeHost() => new SceneObject("host").AddComponent<Host>();
@@ -129,11 +165,11 @@ public sealed class RoutineTests : WorldTest
     [Fact]
     public void A_routine_cannot_start_on_an_inactive_object()
     {
-        using var cap = new CollectingLog();
+        using var cap = LogCapture.Install();
         Host h = MakeHost();
         h.SceneObject.SetActive(false);
         Assert.Null(h.StartRoutine(Steps(new List<string>(), null)));
-        Assert.Contains(cap.Lines, l => l.Type == LogType.Warning);
+        Assert.Equal(1, cap.Count(LogType.Warning));
     }
 
     [Fact]
@@ -158,13 +194,13 @@ public sealed class RoutineTests : WorldTest
     [Fact]
     public void An_exception_inside_a_routine_ends_only_that_routine()
     {
-        using var cap = new CollectingLog();
+        using var cap = LogCapture.Install();
         var log = new List<string>();
         Host h = MakeHost();
         h.StartRoutine(Throws());
         h.StartRoutine(Steps(log, null));
         Runtime.Frames(2);
-        Assert.Single(cap.Exceptions);
+        Assert.Equal(1, cap.Count(LogType.Exception));
         Assert.Equal(2, log.Count);
 
         static IEnumerator Throws()
