@@ -11,8 +11,6 @@ public abstract class ContentTestBase : IDisposable
         Folder = Path.Combine(Path.GetTempPath(), "dunvortle-content-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         DataFolder.Override(Folder);
-        Prefs.Reset();
-        Application.Reset();
         Runtime.Reset();
         GameContent.Register();
     }
@@ -22,7 +20,6 @@ public abstract class ContentTestBase : IDisposable
     public void Dispose()
     {
         Runtime.Reset();
-        Prefs.Reset();
         DataFolder.Override(null);
         try
         {
