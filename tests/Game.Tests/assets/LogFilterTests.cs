@@ -81,3 +81,35 @@ public sealed class LogFilterTests : GameTest
         Assert.False(Prefs.HasKey("aim_assist"));
     }
 }
+
+public sealed class RenderComponentTests : GameTest
+{
+    [Fact]
+    public void A_linked_renderer_follows_the_other_ones_order_with_its_offset()
+    {
+        var other = new SceneObject("other").AddComponent<Platform.Rendering.MeshRenderer>();
+        var o = new SceneObject("own");
+        var own = o.AddComponent<Platform.Rendering.MeshRenderer>();
+        var link = o.AddComponent<Norva.Utilities.RenderOrderLink>();
+        link.SetLinkWith(other);
+        link.SetOffsetOrder(2);
+        other.SortingOrder = 5;
+
+        Runtime.Frame(0.01f);
+
+        Assert.Equal(7, own.SortingOrder);
+    }
+
+    [Fact]
+    public void The_pipeline_setter_activates_its_settings_when_created()
+    {
+        var settings = new RenderPipelineAsset { Name = "Mobile" };
+        var o = new SceneObject("setter");
+        o.SetActive(false);
+        o.AddComponent<Norva.Utilities.RenderPipelineSetter>().asset = settings;
+
+        o.SetActive(true);
+
+        Assert.Same(settings, GraphicsSettings.RenderPipeline);
+    }
+}
