@@ -44,6 +44,9 @@ public abstract partial class Tween
     public static Tweener To(Func<Vector4> getter, Action<Vector4> setter, Vector4 endValue, float duration) =>
         new ValueTweener<Vector4, Vector4Ops>(Require(getter), Require(setter), endValue, duration);
 
+    public static Tweener To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
+        new ValueTweener<Color, ColorOps>(Require(getter), Require(setter), endValue, duration);
+
     /// <summary>A rotation along the shortest arc.</summary>
     public static Tweener To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration) =>
         new ValueTweener<Quaternion, QuaternionOps>(Require(getter), Require(setter), Quaternion.Normalize(endValue), duration);
@@ -60,6 +63,9 @@ public abstract partial class Tween
 
     public static Tweener To(Action<Vector4> setter, Vector4 startValue, Vector4 endValue, float duration) =>
         new ValueTweener<Vector4, Vector4Ops>(Require(setter), startValue, endValue, duration);
+
+    public static Tweener To(Action<Color> setter, Color startValue, Color endValue, float duration) =>
+        new ValueTweener<Color, ColorOps>(Require(setter), startValue, endValue, duration);
 
     /// <summary>A tween of no object: <paramref name="onVirtualUpdate"/> hears each value from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static Tweener Virtual(float from, float to, float duration, Action<float> onVirtualUpdate) =>

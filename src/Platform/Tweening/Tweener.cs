@@ -197,6 +197,20 @@ internal struct Vector4Ops : IValueOps<Vector4>
     public static Vector4 Snap(Vector4 v) => new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z), MathF.Round(v.W));
 }
 
+internal struct ColorOps : IValueOps<Color>
+{
+    public static Color Lerp(Color a, Color b, float f) => Color.LerpUnclamped(a, b, f);
+
+    public static Color Add(Color a, Color b) => a + b;
+
+    public static Color Increment(Color value, Color start, Color end, int n) => value + (end - start) * n;
+
+    public static float Distance(Color a, Color b) =>
+        new Vector4(b.r - a.r, b.g - a.g, b.b - a.b, b.a - a.a).Length();
+
+    public static Color Snap(Color value) => value;
+}
+
 internal struct QuaternionOps : IValueOps<Quaternion>
 {
     public static Quaternion Lerp(Quaternion a, Quaternion b, float f)
