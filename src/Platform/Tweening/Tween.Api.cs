@@ -99,27 +99,24 @@ public abstract partial class Tween
     /// Random swings of up to <paramref name="strength"/> per axis, <paramref name="vibrato"/> per second, each turning
     /// up to <paramref name="randomness"/> degrees (0 to 180) away from the way back; ends where it started.
     /// </summary>
-    public static Tweener Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true, ShakeRandomness randomnessMode = ShakeRandomness.Full) =>
-        Shake(getter, setter, duration, strength, vibrato, randomness, snapping, fadeOut, randomnessMode, false);
+    public static Tweener Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true, ShakeRandomness randomnessMode = ShakeRandomness.Full)
+    {
+        var t = new ShakeTweener(Require(getter), Require(setter), duration, strength, vibrato, randomness, fadeOut, randomnessMode);
+        t.snapping = snapping;
+        return t;
+    }
 
-    /// <summary>A shake confined to the X-Y plane, for interface positions.</summary>
+    /// <summary>A shake in the X-Y plane, for interface positions.</summary>
     public static Tweener Shake(Func<Vector2> getter, Action<Vector2> setter, float duration, Vector2 strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true, ShakeRandomness randomnessMode = ShakeRandomness.Full)
     {
         Require(getter);
         Require(setter);
-        return Shake(() => new Vector3(getter(), 0f), v => setter(new Vector2(v.X, v.Y)), duration, new Vector3(strength, 0f), vibrato, randomness, snapping, fadeOut, randomnessMode, true);
+        return Shake(() => new Vector3(getter(), 0f), v => setter(new Vector2(v.X, v.Y)), duration, new Vector3(strength, 0f), vibrato, randomness, snapping, fadeOut, randomnessMode);
     }
 
     /// <summary>A rotation shake; <paramref name="strength"/> is in Euler degrees.</summary>
     public static Tweener Shake(Func<Quaternion> getter, Action<Quaternion> setter, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true, ShakeRandomness randomnessMode = ShakeRandomness.Full) =>
         new ShakeTweener(Require(getter), Require(setter), duration, strength, vibrato, randomness, fadeOut, randomnessMode);
-
-    private static Tweener Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut, ShakeRandomness mode, bool planar)
-    {
-        var t = new ShakeTweener(Require(getter), Require(setter), duration, strength, vibrato, randomness, fadeOut, mode, planar);
-        t.snapping = snapping;
-        return t;
-    }
 
     /// <summary>
     /// <paramref name="jumps"/> hops of <paramref name="height"/> along <paramref name="up"/> while moving to

@@ -9,6 +9,9 @@ namespace Platform.Tweening;
 /// </summary>
 public abstract partial class Tween
 {
+    // Frame times summed in floats fall a hair short of round numbers; that close counts as there.
+    private const float TimeEpsilon = 1e-5f;
+
     // Settings.
     internal float delay;
     internal float duration;
@@ -205,12 +208,12 @@ public abstract partial class Tween
         if (delayElapsed < delay)
         {
             delayElapsed += dt;
-            if (delayElapsed < delay)
+            if (delayElapsed < delay - TimeEpsilon)
             {
                 return;
             }
 
-            dt = delayElapsed - delay;
+            dt = MathF.Max(0f, delayElapsed - delay);
             delayElapsed = delay;
         }
 
@@ -260,7 +263,7 @@ public abstract partial class Tween
             inLoop = 0f;
             to = 0f;
         }
-        else if (to >= full)
+        else if (to >= full - MathF.Max(TimeEpsilon, full * 2e-6f))
         {
             end = true;
             to = full;

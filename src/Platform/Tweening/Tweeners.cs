@@ -95,6 +95,7 @@ internal sealed class TextTweener : Tweener
     private readonly string scrambleChars;
     private readonly StringBuilder builder = new();
     private readonly List<string> openTags = new();
+    private readonly List<string> startOpenTags = new();
     private string start = "";
     private int endVisible;
     private int lastShown = -1;
@@ -185,9 +186,15 @@ internal sealed class TextTweener : Tweener
         }
         else
         {
+            // The old text's tail, with the tags still open at the cut opened again.
             int from = SkipVisible(start, shown);
             if (from < start.Length)
             {
+                for (int t = 0; t < startOpenTags.Count; t++)
+                {
+                    builder.Append(startOpenTags[t]);
+                }
+
                 builder.Append(start, from, start.Length - from);
             }
         }
@@ -213,9 +220,10 @@ internal sealed class TextTweener : Tweener
         return count;
     }
 
-    // Index just past the first visible characters of s, tags included.
+    // Index just past the first visible characters of s, and the tags still open there.
     private int SkipVisible(string s, int count)
     {
+        startOpenTags.Clear();
         int i = 0;
         int visible = 0;
         while (i < s.Length && visible < count)
@@ -223,6 +231,7 @@ internal sealed class TextTweener : Tweener
             int tagEnd = richText ? TagEnd(s, i) : -1;
             if (tagEnd > 0)
             {
+                TrackOpening(s, i, tagEnd);
                 i = tagEnd + 1;
                 continue;
             }
@@ -261,20 +270,13 @@ internal sealed class TextTweener : Tweener
 
     private void TrackTag(string s, int from, int to)
     {
-        bool closing = s[from + 1] == '/';
-        if (!closing && s[to - 1] == '/')
+        if (s[to - 1] == '/')
         {
             return;
         }
 
-        int nameStart = from + (closing ? 2 : 1);
-        int nameEnd = nameStart;
-        while (nameEnd < to && s[nameEnd] != '=' && s[nameEnd] != ' ')
-        {
-            nameEnd++;
-        }
-
-        string name = s.Substring(nameStart, nameEnd - nameStart);
+        bool closing = s[from + 1] == '/';
+        string name = TagName(s, from, to);
         if (!closing)
         {
             openTags.Add(name);
@@ -289,6 +291,44 @@ internal sealed class TextTweener : Tweener
                 return;
             }
         }
+    }
+
+    // The same bookkeeping for the old text, keeping each opening tag whole.
+    private void TrackOpening(string s, int from, int to)
+    {
+        if (s[to - 1] == '/')
+        {
+            return;
+        }
+
+        if (s[from + 1] != '/')
+        {
+            startOpenTags.Add(s.Substring(from, to - from + 1));
+            return;
+        }
+
+        string name = TagName(s, from, to);
+        for (int t = startOpenTags.Count - 1; t >= 0; t--)
+        {
+            string open = startOpenTags[t];
+            if (TagName(open, 0, open.Length - 1) == name)
+            {
+                startOpenTags.RemoveAt(t);
+                return;
+            }
+        }
+    }
+
+    private static string TagName(string s, int from, int to)
+    {
+        int nameStart = from + (s[from + 1] == '/' ? 2 : 1);
+        int nameEnd = nameStart;
+        while (nameEnd < to && s[nameEnd] != '=' && s[nameEnd] != ' ')
+        {
+            nameEnd++;
+        }
+
+        return s.Substring(nameStart, nameEnd - nameStart);
     }
 }
 
@@ -410,7 +450,10 @@ internal sealed class PunchTweener : OffsetTweener
     }
 }
 
-/// <summary>Random swings through waypoints of the given strength per axis, back at the start at the end.</summary>
+/// <summary>
+/// Random swings through waypoints of the given strength per axis, back at the start at the end. Axes of no
+/// strength take no part, so a shake along one axis swings at full reach and a flat one stays in its plane.
+/// </summary>
 internal sealed class ShakeTweener : OffsetTweener
 {
     private readonly Vector3 strength;
@@ -418,10 +461,10 @@ internal sealed class ShakeTweener : OffsetTweener
     private readonly float randomness;
     private readonly bool fadeOut;
     private readonly ShakeRandomness mode;
-    private readonly bool planar;
+    private readonly Vector3 mask;
     private Vector3[] points = Array.Empty<Vector3>();
 
-    public ShakeTweener(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, ShakeRandomness mode, bool planar)
+    public ShakeTweener(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, ShakeRandomness mode)
         : base(getter, setter, duration)
     {
         this.strength = strength;
@@ -429,7 +472,7 @@ internal sealed class ShakeTweener : OffsetTweener
         this.randomness = Math.Clamp(randomness, 0f, 180f);
         this.fadeOut = fadeOut;
         this.mode = mode;
-        this.planar = planar;
+        mask = Mask(strength);
     }
 
     public ShakeTweener(Func<Quaternion> getter, Action<Quaternion> setter, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, ShakeRandomness mode)
@@ -440,20 +483,26 @@ internal sealed class ShakeTweener : OffsetTweener
         this.randomness = Math.Clamp(randomness, 0f, 180f);
         this.fadeOut = fadeOut;
         this.mode = mode;
+        mask = Mask(strength);
     }
 
     protected override void Prepare()
     {
         int segments = Math.Max(2, (int)MathF.Round(Math.Max(vibrato, 0) * duration));
         points = new Vector3[segments + 1];
+        if (mask == Vector3.Zero)
+        {
+            return;
+        }
+
         System.Random random = TweenService.Instance.Random;
-        Vector3 direction = RandomDirection(random);
+        Vector3 direction = Confine(RandomDirection(random), -Vector3.UnitX);
         float turn = mode == ShakeRandomness.Harmonic ? randomness * 0.5f : randomness;
         for (int i = 1; i < segments; i++)
         {
             if (i > 1)
             {
-                direction = Turn(-direction, turn * (float)random.NextDouble(), random);
+                direction = Confine(Turn(-direction, turn * (float)random.NextDouble(), random), -direction);
             }
 
             float reach = mode == ShakeRandomness.Harmonic ? 1f : 0.5f + 0.5f * (float)random.NextDouble();
@@ -479,14 +528,10 @@ internal sealed class ShakeTweener : OffsetTweener
         return Vector3.Lerp(points[i], points[i + 1], at - i);
     }
 
-    private Vector3 RandomDirection(System.Random random)
-    {
-        if (planar)
-        {
-            float a = (float)(random.NextDouble() * Math.PI * 2);
-            return new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
-        }
+    private static Vector3 Mask(Vector3 s) => new(s.X != 0f ? 1f : 0f, s.Y != 0f ? 1f : 0f, s.Z != 0f ? 1f : 0f);
 
+    private static Vector3 RandomDirection(System.Random random)
+    {
         while (true)
         {
             var p = new Vector3((float)random.NextDouble() * 2f - 1f, (float)random.NextDouble() * 2f - 1f, (float)random.NextDouble() * 2f - 1f);
@@ -498,26 +543,32 @@ internal sealed class ShakeTweener : OffsetTweener
         }
     }
 
-    // Turns a unit direction by the angle (degrees) about a random axis across it.
-    private Vector3 Turn(Vector3 direction, float degrees, System.Random random)
+    // Keeps a direction on the axes that shake; falls back when nothing of it is left there.
+    private Vector3 Confine(Vector3 direction, Vector3 fallback)
     {
-        Vector3 axis;
-        if (planar)
+        Vector3 d = direction * mask;
+        float l = d.LengthSquared();
+        if (l > 1e-8f)
         {
-            axis = random.Next(2) == 0 ? Vector3.UnitZ : -Vector3.UnitZ;
-        }
-        else
-        {
-            axis = Vector3.Cross(direction, RandomDirection(random));
-            if (axis.LengthSquared() < 1e-8f)
-            {
-                return direction;
-            }
-
-            axis = Vector3.Normalize(axis);
+            return d / MathF.Sqrt(l);
         }
 
-        return Vector3.Normalize(Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(axis, degrees * MathUtil.Deg2Rad)));
+        d = fallback * mask;
+        l = d.LengthSquared();
+        return l > 1e-8f ? d / MathF.Sqrt(l) : Vector3.Normalize(mask);
+    }
+
+    // Turns a unit direction by the angle (degrees) about a random axis across it.
+    private static Vector3 Turn(Vector3 direction, float degrees, System.Random random)
+    {
+        Vector3 axis = Vector3.Cross(direction, RandomDirection(random));
+        if (axis.LengthSquared() < 1e-8f)
+        {
+            return direction;
+        }
+
+        axis = Vector3.Normalize(axis);
+        return Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(axis, degrees * MathUtil.Deg2Rad));
     }
 }
 

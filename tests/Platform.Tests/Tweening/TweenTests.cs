@@ -31,6 +31,22 @@ public class TweenTests : WorldTest
     }
 
     [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.05f)]
+    [InlineData(1f / 60f)]
+    public void A_tween_completes_on_the_frame_that_reaches_its_delay_plus_duration(float dt)
+    {
+        int done = 0;
+        ToTen(3f).OnComplete(() => done++);
+        Tween.Virtual(0f, 1f, 1.5f, _ => { }).SetDelay(1.5f).OnComplete(() => done++);
+
+        Runtime.Advance(3f, dt);
+
+        Assert.Equal(2, done);
+        Assert.Equal(10f, value);
+    }
+
+    [Theory]
     [InlineData(2, LoopType.Restart, 2.5f, 10f, 2)]
     [InlineData(2, LoopType.Yoyo, 7.5f, 0f, 2)]
     [InlineData(3, LoopType.Yoyo, 7.5f, 10f, 3)]
