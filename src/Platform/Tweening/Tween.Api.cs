@@ -91,6 +91,14 @@ public abstract partial class Tween
         return t;
     }
 
+    /// <summary>A punch in the X-Y plane, for interface positions and sizes.</summary>
+    public static Tweener Punch(Func<Vector2> getter, Action<Vector2> setter, Vector2 punch, float duration, int vibrato = 10, float elasticity = 1f, bool snapping = false)
+    {
+        Require(getter);
+        Require(setter);
+        return Punch(() => new Vector3(getter(), 0f), v => setter(new Vector2(v.X, v.Y)), new Vector3(punch, 0f), duration, vibrato, elasticity, snapping);
+    }
+
     /// <summary>A rotation punch; <paramref name="punch"/> is in Euler degrees.</summary>
     public static Tweener Punch(Func<Quaternion> getter, Action<Quaternion> setter, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
         new PunchTweener(Require(getter), Require(setter), punch, duration, vibrato, elasticity);

@@ -16,7 +16,8 @@ internal sealed class TweenService : IRuntimeService
     /// <summary>Random draws of shakes and scrambled text, repeatable after every reset.</summary>
     public System.Random Random { get; private set; } = new(Seed);
 
-    public int Order => 0;
+    // Late in each phase: hooking in lazily from inside another service's call then lands behind it in the list.
+    public int Order => 1000;
 
     /// <summary>Live root tweens.</summary>
     public int ActiveCount

@@ -99,6 +99,29 @@ public class SequenceTests : WorldTest
     }
 
     [Fact]
+    public void A_restarted_sequence_plays_again_from_its_start_values()
+    {
+        var calls = new List<string>();
+        v[0] = 1f;
+        Sequence seq = Tween.Sequence()
+            .InsertCallback(0f, () => calls.Add("begin"))
+            .Append(Lin(0, 5f, 0.5f))
+            .Append(Lin(0, 9f, 0.5f))
+            .OnComplete(() => calls.Add("done"));
+        Runtime.Advance(0.75f, Dt);
+        Assert.Equal(7f, v[0], 4);
+
+        seq.Restart();
+        Assert.Equal(1f, v[0]);
+
+        Runtime.Advance(0.25f, Dt);
+        Assert.Equal(3f, v[0], 4);
+        Runtime.Advance(0.75f, Dt);
+        Assert.Equal(9f, v[0]);
+        Assert.Equal(new[] { "begin", "begin", "done" }, calls);
+    }
+
+    [Fact]
     public void A_sequence_is_the_only_handle_on_its_tweens()
     {
         Tweener inner = Lin(0, 10f, 1f);

@@ -429,6 +429,35 @@ public class TweenTests : WorldTest
         Assert.Equal(Dt, second, 5);
     }
 
+    [Fact]
+    public void Completion_comes_before_the_automatic_kill()
+    {
+        var calls = new List<string>();
+        ToTen(0.25f).OnComplete(() => calls.Add("complete")).OnKill(() => calls.Add("kill"));
+        Runtime.Advance(0.5f, Dt);
+        Assert.Equal(new[] { "complete", "kill" }, calls);
+    }
+
+    [Fact]
+    public void Colours_and_flat_vectors_tween_too()
+    {
+        Color tint = Color.White;
+        Tween.To(() => tint, c => tint = c, new Color(1f, 0f, 0f, 0f), 1f).SetEase(Ease.Linear);
+        Vector2 flat = new(1f, 1f);
+        bool stayedFlat = true;
+        bool punched = false;
+        Tween.Punch(() => flat, p => flat = p, new Vector2(0f, 5f), 1f).OnUpdate(() => punched |= flat.Y > 3f);
+        Vector2 shaken = Vector2.Zero;
+        Tween.Shake(() => shaken, p => shaken = p, 1f, new Vector2(3f, 3f), randomness: 180f).OnUpdate(() => stayedFlat &= shaken.Length() <= 3f * MathF.Sqrt(2f) + 1e-4f);
+
+        Runtime.Advance(0.5f, Dt);
+        Assert.Equal(new Color(1f, 0.5f, 0.5f, 0.5f), tint);
+
+        Runtime.Advance(0.5f, Dt);
+        Assert.True(punched && stayedFlat);
+        Assert.Equal((new Vector2(1f, 1f), Vector2.Zero), (flat, shaken));
+    }
+
     private sealed class TweenMaker : Component
     {
         public Action? Make;
