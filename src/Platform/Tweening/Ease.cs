@@ -121,8 +121,7 @@ public static class Easing
         switch (ease)
         {
             case Ease.Unset:
-                Ease fallback = Tween.DefaultEase;
-                return fallback == Ease.Unset ? x : Evaluate(fallback, x, overshootOrAmplitude, period, curve);
+                return Evaluate(Tween.DefaultEase, x, overshootOrAmplitude, period, curve);
             case Ease.Linear: return x;
             case Ease.InSine: return 1f - MathF.Cos(x * HalfPi);
             case Ease.OutSine: return MathF.Sin(x * HalfPi);

@@ -6,12 +6,42 @@ public abstract partial class Tween
 {
     private static readonly Stack<List<Tween>> ListPool = new();
 
+    private static Ease defaultEase = Ease.OutQuad;
+    private static bool defaultAutoKill = true;
+    private static LoopType defaultLoopType = LoopType.Restart;
+
+    // The defaults go back to their first values when the world is reset, so setting one hooks the library in.
+
     /// <summary>The ease of new tweens that set none.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    public static Ease DefaultEase
+    {
+        get => defaultEase;
+        set
+        {
+            TweenService.Instance.Hook();
+            defaultEase = value == Ease.Unset ? Ease.OutQuad : value;
+        }
+    }
 
-    public static bool DefaultAutoKill { get; set; } = true;
+    public static bool DefaultAutoKill
+    {
+        get => defaultAutoKill;
+        set
+        {
+            TweenService.Instance.Hook();
+            defaultAutoKill = value;
+        }
+    }
 
-    public static LoopType DefaultLoopType { get; set; } = LoopType.Restart;
+    public static LoopType DefaultLoopType
+    {
+        get => defaultLoopType;
+        set
+        {
+            TweenService.Instance.Hook();
+            defaultLoopType = value;
+        }
+    }
 
     /// <summary>Live tweens at the root (those inside sequences are counted with their sequence).</summary>
     public static int ActiveCount => TweenService.Instance.ActiveCount;
@@ -25,9 +55,9 @@ public abstract partial class Tween
 
     internal static void ResetDefaults()
     {
-        DefaultEase = Ease.OutQuad;
-        DefaultAutoKill = true;
-        DefaultLoopType = LoopType.Restart;
+        defaultEase = Ease.OutQuad;
+        defaultAutoKill = true;
+        defaultLoopType = LoopType.Restart;
     }
 
     // Value tweens through a getter and a setter.

@@ -58,19 +58,6 @@ public class EaseTests
         Assert.Equal(37, (int)Ease.Custom);
     }
 
-    [Fact]
-    public void Unset_follows_the_default_ease()
-    {
-        Tween.DefaultEase = Ease.InQuad;
-        try
-        {
-            Assert.Equal(0.25f, Easing.Evaluate(Ease.Unset, 0.5f), 5);
-        }
-        finally
-        {
-            Tween.DefaultEase = Ease.OutQuad;
-        }
-    }
 
     [Fact]
     public void Back_overshoot_and_elastic_period_can_be_set()

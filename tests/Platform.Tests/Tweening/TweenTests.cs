@@ -30,6 +30,20 @@ public class TweenTests : WorldTest
         Assert.Equal(0, Tween.ActiveCount);
     }
 
+    [Fact]
+    public void The_default_ease_applies_to_new_tweens_until_the_world_is_reset()
+    {
+        Tween.DefaultEase = Ease.InQuad;
+        Tweener t = Tween.Virtual(0f, 1f, 1f, v => value = v);
+        Assert.Equal(Ease.InQuad, t.Ease);
+        Assert.Equal(0.25f, Easing.Evaluate(Ease.Unset, 0.5f), 5);
+        Assert.Equal(Ease.InQuad, ToTen().SetEase(Ease.Unset).Ease);
+
+        Runtime.Reset();
+
+        Assert.Equal(Ease.OutQuad, Tween.DefaultEase);
+    }
+
     [Theory]
     [InlineData(0.1f)]
     [InlineData(0.05f)]
