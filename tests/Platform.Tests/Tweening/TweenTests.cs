@@ -444,6 +444,17 @@ public class TweenTests : WorldTest
     }
 
     [Fact]
+    public void A_linear_tween_to_the_largest_float_over_as_many_seconds_counts_elapsed_time()
+    {
+        Tweener t = Tween.To(v => value = v, 0f, float.MaxValue, float.MaxValue).SetEase(Ease.Linear);
+
+        Runtime.Advance(2.5f, Dt);
+
+        Assert.Equal(2.5f, value, 3);
+        Assert.True(t.IsPlaying);
+    }
+
+    [Fact]
     public void Completion_comes_before_the_automatic_kill()
     {
         var calls = new List<string>();
