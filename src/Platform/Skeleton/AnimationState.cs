@@ -98,13 +98,14 @@ public sealed class TrackEntry
 
 /// <summary>
 /// Plays named clips on numbered tracks. Time moves only in <see cref="Update"/>; every notification (start,
-/// interrupt, end, completion, keyed event) is queued and heard during <see cref="Apply"/>, so none is ever
-/// heard inside the call that set an animation.
+/// interrupt, end, completion, keyed event) is queued and heard only in <see cref="Deliver"/>, which the
+/// skeleton components call on their per-frame update, so none is ever heard inside the call that set an
+/// animation or a skin.
 /// </summary>
 public sealed class AnimationState
 {
     // Handlers that keep setting animations from inside notifications could otherwise never let go.
-    private const int MaxNotificationsPerApply = 10000;
+    private const int MaxNotificationsPerDelivery = 10000;
     private const long MaxLoopsPerStep = 1000;
 
     private readonly List<TrackEntry?> tracks = new();
@@ -220,7 +221,7 @@ public sealed class AnimationState
         }
     }
 
-    /// <summary>Poses the skeleton from the tracks, then lets every queued notification be heard.</summary>
+    /// <summary>Poses the skeleton from the tracks at once; notifications keep waiting for <see cref="Deliver"/>.</summary>
     public void Apply(Skeleton skeleton)
     {
         for (int i = 0; i < tracks.Count; i++)
@@ -230,16 +231,15 @@ public sealed class AnimationState
         }
 
         skeleton.ClearPoseFrom(tracks.Count);
-        Deliver();
     }
 
-    /// <summary>Lets queued notifications be heard without posing anything.</summary>
+    /// <summary>Lets every queued notification be heard, in the order it happened.</summary>
     public void Deliver()
     {
         int delivered = 0;
         while (queue.Count > 0)
         {
-            if (delivered++ >= MaxNotificationsPerApply)
+            if (delivered++ >= MaxNotificationsPerDelivery)
             {
                 Log.Warning("Skeleton notifications keep coming; the rest wait for the next update");
                 return;

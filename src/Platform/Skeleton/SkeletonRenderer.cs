@@ -87,6 +87,7 @@ public abstract class SkeletonRenderer : Component
         float dt = UnscaledTime ? Clock.UnscaledDeltaTime : Clock.DeltaTime;
         AnimationState.Update(dt * TimeScale);
         AnimationState.Apply(Skeleton);
+        AnimationState.Deliver();
     }
 }
 

@@ -58,6 +58,8 @@ public sealed class SkeletonTests : WorldTest
         heard.Clear();
         ske.AnimationState.Update(1.75f);
         ske.AnimationState.Apply(ske.Skeleton!);
+        Assert.Empty(heard);
+        ske.AnimationState.Deliver();
         Assert.Equal(new[] { "event step", "complete idle", "event begin", "event step", "complete idle", "event begin" }, heard);
         Assert.Equal(3, ske.AnimationState.GetCurrent(0)!.CompletedLoops);
     }
