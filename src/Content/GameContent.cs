@@ -1,3 +1,4 @@
+using Content.Data;
 using Content.Fixtures;
 using Platform;
 
@@ -13,5 +14,6 @@ public static class GameContent
     public static void Register()
     {
         Scenes.Register(SmokeScene.Name, SmokeScene.Build);
+        GameDataContent.Register();
     }
 }
