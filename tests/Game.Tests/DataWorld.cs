@@ -1,35 +1,31 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
 using DunVortle;
 using DunVortle.GamePlay;
 using Platform;
 using Platform.Services;
 using Tavik.AdvancedSystem;
+using Tavik.Notification;
 
 namespace Game.Tests;
 
 /// <summary>
-/// A fresh world per test: a new data folder, the runtime reset (which also forgets the game's process-wide state),
-/// no save or analytics handler installed, and the log captured.
+/// A fresh world for the game's data: no save or analytics handler installed, the badge tree's clear-data hook in
+/// place, and the log captured.
 /// </summary>
-public abstract class DataWorld : IDisposable
+public abstract class DataWorld : GameTest
 {
     protected DataWorld()
     {
-        Folder = Path.Combine(Path.GetTempPath(), "dunvortle-game-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
-        DataFolder.Override(Folder);
-        Runtime.Reset();
-        SaveLoadManager.SetHandler(null);
         TrackingManager.SetHandler(null);
+
+        // The base forgets every clear-data subscriber; the badge tree's comes back first, as at start-up.
+        RedDotNotification.HookClearData();
         Logs = LogCapture.Install();
     }
 
-    protected string Folder { get; }
-
     protected LogCapture Logs { get; }
 
-    protected string SaveFilePath => Path.Combine(Folder, FileSaveLoadHandler.SaveFileName);
+    protected string SaveFilePath => FileIn(FileSaveLoadHandler.SaveFileName);
 
     /// <summary>The tuning record with its defaults, loaded.</summary>
     protected static GameConstants LoadConstants(Action<GameConstants>? change = null)
@@ -59,28 +55,11 @@ public abstract class DataWorld : IDisposable
 
     protected static List<AnalyticsEvent> Tracked(string name) => Analytics.Named(name);
 
-    public void Dispose()
+    public override void Dispose()
     {
         Logs.Dispose();
-        Runtime.Reset();
-        SaveLoadManager.SetHandler(null);
+        base.Dispose();
         TrackingManager.SetHandler(null);
-        DataFolder.Override(null);
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-
         GC.SuppressFinalize(this);
     }
-
-    // Whatever runs outside a test's own folder lands in a throw-away place, never in the user's data.
-    [ModuleInitializer]
-    internal static void KeepTestsOutOfHome() =>
-        Environment.SetEnvironmentVariable(
-            "DUNVORTLE_DATA",
-            Path.Combine(Path.GetTempPath(), "dunvortle-game-tests-" + Environment.ProcessId));
 }
