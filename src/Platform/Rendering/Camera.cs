@@ -1,42 +1,55 @@
 namespace Platform.Rendering;
 
-/// <summary>A view into the scene: placement from its transform, a perspective or orthographic lens.</summary>
-public sealed class Camera : Component
+/// <summary>The view the scene is drawn through: the object's position and rotation, looking along its forward.</summary>
+public class Camera : Component
 {
-    private static readonly List<Camera> EnabledCameras = new();
+    public const string MainCameraTag = "MainCamera";
 
-    static Camera() => Runtime.AfterReset += EnabledCameras.Clear;
+    private static readonly List<Camera> Live = new();
 
-    public float FieldOfView { get; set; } = 60f;
+    /// <summary>Enabled cameras on active objects, in the order they were enabled.</summary>
+    public static IReadOnlyList<Camera> AllCameras => Live;
 
-    public bool Orthographic { get; set; }
-
-    public float OrthographicSize { get; set; } = 5f;
-
-    public float NearClipPlane { get; set; } = 0.3f;
-
-    public float FarClipPlane { get; set; } = 1000f;
-
-    /// <summary>The first enabled camera tagged "MainCamera".</summary>
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
     public static Camera? Main
     {
         get
         {
-            foreach (Camera c in EnabledCameras)
+            for (int i = 0; i < Live.Count; i++)
             {
-                if (c.CompareTag("MainCamera"))
+                if (Live[i].CompareTag(MainCameraTag))
                 {
-                    return c;
+                    return Live[i];
                 }
             }
 
-            return null;
+            return Live.Count > 0 ? Live[0] : null;
         }
     }
 
-    public float Aspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
+    /// <summary>Vertical field of view in degrees (perspective).</summary>
+    public float FieldOfView { get; set; } = 60f;
 
-    protected internal override void OnEnable() => EnabledCameras.Add(this);
+    public float NearClip { get; set; } = 0.3f;
 
-    protected internal override void OnDisable() => EnabledCameras.Remove(this);
+    public float FarClip { get; set; } = 1000f;
+
+    public bool Orthographic { get; set; }
+
+    /// <summary>Half the view's height in world units (orthographic).</summary>
+    public float OrthographicSize { get; set; } = 5f;
+
+    public Color BackgroundColor { get; set; } = new(0.45f, 0.62f, 0.82f, 1f);
+
+    protected internal override void OnEnable()
+    {
+        if (!Live.Contains(this))
+        {
+            Live.Add(this);
+        }
+    }
+
+    protected internal override void OnDisable() => Live.Remove(this);
+
+    protected internal override void OnDestroy() => Live.Remove(this);
 }

@@ -276,7 +276,7 @@ public abstract class Graphic : Component, IMaterialModifier
     {
         if (!useAlpha)
         {
-            target.A = tint.A;
+            target.a = tint.a;
         }
 
         StartTint(target, duration, ignoreTimeScale);
@@ -285,7 +285,7 @@ public abstract class Graphic : Component, IMaterialModifier
     public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
     {
         Color target = tint;
-        target.A = alpha;
+        target.a = alpha;
         StartTint(target, duration, ignoreTimeScale);
     }
 

@@ -710,14 +710,14 @@ public class Image : Graphic, ILayoutElement, IPointerHitFilter
 
             Rect tr = s.TextureRect;
             Texture2D tex = s.Texture;
-            return tex.GetPixelBilinear((tr.X + nx * tr.Width) / tex.Width, (tr.Y + ny * tr.Height) / tex.Height).A >= threshold;
+            return tex.GetPixelBilinear((tr.X + nx * tr.Width) / tex.Width, (tr.Y + ny * tr.Height) / tex.Height).a >= threshold;
         }
 
         Rect sr = s.Rect;
         Texture2D t = s.Texture;
         float u = (sr.X + MathUtil.Clamp01(nx) * sr.Width) / t.Width;
         float v = (sr.Y + MathUtil.Clamp01(ny) * sr.Height) / t.Height;
-        return t.GetPixelBilinear(u, v).A >= threshold;
+        return t.GetPixelBilinear(u, v).a >= threshold;
     }
 
     // From a distance along the rectangle to sprite pixels: borders map one to one, the middle stretches (or repeats).

@@ -11,13 +11,6 @@ public enum ScreenOrientation
     AutoRotation = 5,
 }
 
-/// <summary>Screen-sleep settings: the time-out in seconds, or one of these.</summary>
-public static class SleepTimeout
-{
-    public const int NeverSleep = -1;
-    public const int SystemSetting = -2;
-}
-
 /// <summary>
 /// The drawing surface: its size in pixels and its orientation. The desktop host reports the window's size;
 /// headless runs keep the game's reference size until a test sets another.
@@ -39,8 +32,6 @@ public static class Screen
     public static int Version { get; private set; }
 
     public static float Dpi { get; set; } = 160f;
-
-    public static int SleepTimeout { get; set; } = Platform.SleepTimeout.SystemSetting;
 
     /// <summary>Raised when the game asks for another window size (a turn of the orientation).</summary>
     public static event Action<int, int>? ResizeRequested;
@@ -101,6 +92,5 @@ public static class Screen
     {
         requested = ScreenOrientation.Portrait;
         SetSize(DefaultWidth, DefaultHeight);
-        SleepTimeout = Platform.SleepTimeout.SystemSetting;
     }
 }

@@ -41,7 +41,7 @@ public sealed class Texture2D
             if (white == null)
             {
                 white = new Texture2D(1, 1, "White");
-                white.pixels[0] = Color32.White;
+                white.pixels[0] = new Color32(255, 255, 255, 255);
             }
 
             return white;
@@ -112,7 +112,7 @@ public sealed class Texture2D
     }
 
     private static Color Mix(Color a, Color b, float t) =>
-        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+        new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
 
     private Color Fetch(int x, int y)
     {

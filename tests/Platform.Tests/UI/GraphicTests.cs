@@ -235,10 +235,10 @@ public sealed class GraphicTests : UITest
     public void Bilinear_reads_blend_neighbouring_pixels()
     {
         Texture2D t = Checker(2, 1, (x, _) => x == 0 ? Color.Black : Color.White);
-        Near(0f, t.GetPixelBilinear(0.25f, 0.5f).R);
-        Near(0.5f, t.GetPixelBilinear(0.5f, 0.5f).R);
-        Near(1f, t.GetPixelBilinear(0.75f, 0.5f).R);
-        Near(1f, t.GetPixelBilinear(1f, 0.5f).R);
+        Near(0f, t.GetPixelBilinear(0.25f, 0.5f).r);
+        Near(0.5f, t.GetPixelBilinear(0.5f, 0.5f).r);
+        Near(1f, t.GetPixelBilinear(0.75f, 0.5f).r);
+        Near(1f, t.GetPixelBilinear(1f, 0.5f).r);
     }
 
     [Fact]
@@ -249,7 +249,7 @@ public sealed class GraphicTests : UITest
         img.GetMesh();
         Image copy = Objects.Instantiate(img.SceneObject, c.Transform).GetComponent<Image>()!;
         copy.Color = Color.Red;
-        Assert.Equal(Color32.White, img.GetMesh().Colors[0]);
+        Assert.Equal(new Color32(255, 255, 255, 255), img.GetMesh().Colors[0]);
         Assert.Equal(new Color32(255, 0, 0, 255), copy.GetMesh().Colors[0]);
         Assert.NotSame(img.GetMesh(), copy.GetMesh());
     }

@@ -217,7 +217,7 @@ public sealed class PointerTests : UITest
         Pointer.Press(Centre);
         Runtime.Frame(0.05f);
         Color pressed = ColorBlock.Default.PressedColor;
-        Assert.True(img.TintColor.R < 1f && img.TintColor.R > pressed.R);
+        Assert.True(img.TintColor.r < 1f && img.TintColor.r > pressed.r);
         Runtime.Frames(10, 0.05f);
         Assert.Equal(pressed, img.TintColor);
     }
