@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Platform;
+using Platform.UI;
 using Tavik.AdvancedSystem;
 using Tavik.Notification;
 
@@ -184,5 +185,73 @@ public class RedDotTests : DataWorld
         JsonObject saved = ReadSaveFile()["notification"]!["Root"]!.AsObject();
         Assert.Equal(0, (int)saved["Mission"]!["value"]!);
         Assert.Equal(1, (int)saved["GunShop"]!["value"]!);
+    }
+
+    [Fact]
+    public void A_badge_view_shows_its_count_follows_changes_and_lets_go_when_destroyed()
+    {
+        InstallSave();
+        RedDotNotification.System.Set("Root/Inventory/Gun", 2);
+        RedDotItem badge = MakeBadge("Inventory");
+        var triggers = new List<int>();
+        badge.onTrigger.AddListener(n => triggers.Add(n.rdCount));
+        Runtime.Frame(1f / 60f);
+
+        Assert.True(badge.dotObj!.ActiveSelf);
+        Assert.Equal("2", badge.dotCountText!.Text);
+        Assert.Empty(triggers);
+
+        // An inner node only follows its children.
+        badge.SetValue(5);
+        Assert.Empty(triggers);
+        RedDotNotification.System.Set("Root/Inventory/Gun", 0);
+        Assert.False(badge.dotObj.ActiveSelf);
+        Assert.Equal("0", badge.dotCountText.Text);
+        Assert.Equal(new[] { 0 }, triggers);
+
+        Objects.DestroyImmediate(badge.SceneObject);
+        RedDotNotification.System.Set("Root/Inventory/Gun", 3);
+        Assert.Equal(new[] { 0 }, triggers);
+    }
+
+    [Fact]
+    public void A_badge_view_made_before_a_clear_shows_the_cleared_count_and_keeps_following()
+    {
+        InstallSave();
+        RedDotItem badge = MakeBadge("Mission");
+        Runtime.Frame(1f / 60f);
+        RedDotNotification.System.Set("Root/Mission", 1);
+        Assert.True(badge.dotObj!.ActiveSelf);
+
+        SaveLoadManager.ClearData();
+        Assert.False(badge.dotObj.ActiveSelf);
+
+        RedDotNotification.System.Set("Root/Mission", 1);
+        Assert.True(badge.dotObj.ActiveSelf);
+        Objects.DestroyImmediate(badge.SceneObject);
+        Assert.Null(RedDotNotification.System.RootNode.FindChild("Mission")!.countChangeFunc);
+    }
+
+    [Fact]
+    public void A_badge_with_an_empty_path_logs_and_shows_no_dot()
+    {
+        InstallSave();
+        RedDotItem badge = MakeBadge("");
+
+        Runtime.Frame(1f / 60f);
+
+        Assert.True(Logs.ContainsExactly(LogType.Error, "Does Not Contain child Node: "));
+        Assert.False(badge.dotObj!.ActiveSelf);
+    }
+
+    private static RedDotItem MakeBadge(string path)
+    {
+        var o = new SceneObject("Badge");
+        RedDotItem badge = o.AddComponent<RedDotItem>();
+        badge.nodePath = path;
+        badge.dotObj = new SceneObject("Dot");
+        badge.dotObj.Transform.SetParent(o.Transform, false);
+        badge.dotCountText = badge.dotObj.AddComponent<RichText>();
+        return badge;
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Platform;
+using Platform.UI;
 
 namespace DunVortle;
 
@@ -247,7 +248,7 @@ public class LevelData : DataAsset
 /// <summary>A map: its picture, its id and its ordered levels.</summary>
 public class MapData : DataAsset
 {
-    public object? mapImage;
+    public Sprite? mapImage;
     public int Id;
     public List<LevelData> LevelList = new();
 

@@ -1,5 +1,6 @@
 using Platform;
 using Platform.Rendering;
+using Platform.UI;
 
 namespace DunVortle;
 
@@ -10,7 +11,7 @@ namespace DunVortle;
 public abstract class PlayerItemModel : DataAsset
 {
     /// <summary>The item's picture in lists, shops and result screens.</summary>
-    public object? displayImage;
+    public Sprite? displayImage;
 
     /// <summary>Counts as discovered in the inventory without ever being shown.</summary>
     public bool autoShow;

@@ -1,5 +1,6 @@
 using DunVortle.GamePlay;
 using Platform;
+using Platform.UI;
 using Tavik.Notification;
 
 namespace DunVortle
@@ -17,7 +18,7 @@ namespace DunVortle
         public const string BadgePath = "Root/Mission";
 
         /// <summary>The mission's picture.</summary>
-        public object? Icon;
+        public Sprite? Icon;
 
         /// <summary>Unique in the pool; the key in the save.</summary>
         public string Id = "";

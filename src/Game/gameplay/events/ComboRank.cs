@@ -1,3 +1,5 @@
+using Platform.UI;
+
 namespace DunVortle.GamePlay
 {
     /// <summary>The ranks of a kill combo, ordered by value.</summary>
@@ -17,7 +19,7 @@ namespace DunVortle.GamePlay
         public float cooldownTime;
 
         /// <summary>The rank's badge picture.</summary>
-        public object? comboBadge;
+        public Sprite? comboBadge;
     }
 
     /// <summary>The editor-set table of every combo rank, None included.</summary>
