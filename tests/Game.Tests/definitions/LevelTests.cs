@@ -38,8 +38,13 @@ public class LevelTests : DataWorld
             Assert.Equal(3, level.GetNumVehiclesInGame());
 
             level.HelicoptersInLevel.Clear();
-            level.CarsInLevel.Add(new CarInfo { Car = boss });
+            level.CarsInLevel.Add(new CarInfo { Car = boss, HP = 60 });
             Assert.True(level.IsBossLevel());
+
+            // Only a boss car keeps its own hit points.
+            LoadConstants(c => c.DEFAULT_HP = 12);
+            level.CarsInLevel[0].HP = 99;
+            Assert.Equal(new[] { 12, 12, 60 }, level.CarsInLevel.Select(c => c.GetHitPoints()));
         }
         finally
         {

@@ -51,6 +51,9 @@ public class CarInfo
     /// <summary>One entry per seat of the car, in the car's seat order.</summary>
     public List<SeatInfo> SeatList = new();
 
+    /// <summary>The hit points the car enters the road with: its own for a boss car, the tuning default for any other.</summary>
+    public int GetHitPoints() => VehicleTemplates.IsBoss(Car) ? HP : GameConstants.Instance?.DEFAULT_HP ?? new GameConstants().DEFAULT_HP;
+
     /// <summary>True when the car has seat entries and none of them holds a gunman.</summary>
     public bool CheckIfCarEmpty()
     {
