@@ -1,3 +1,4 @@
+using Content.Data;
 using Content.Fixtures;
 using Platform;
 
@@ -13,5 +14,17 @@ public static class GameContent
     public static void Register()
     {
         Scenes.Register(SmokeScene.Name, SmokeScene.Build);
+        Resources.Register(ApplicationSettings.ResourceName, BuildSettings());
+        GameDataContent.Register();
     }
+
+    /// <summary>The build settings record: a development build, so every log line is kept.</summary>
+    private static ApplicationSettings BuildSettings() => new()
+    {
+        Name = ApplicationSettings.ResourceName,
+        isProduction = false,
+        publicVersion = "1.0.0",
+        buildNumber = 1,
+        buildVersion = "1.0.0 (1)",
+    };
 }

@@ -29,6 +29,9 @@ if (options.DataDir != null)
 }
 
 GameContent.Register();
+
+// The game's start-up hooks (the log filter among them) run before the first scene loads.
+StartupHooks.Run(typeof(GameContent).Assembly, typeof(ApplicationSettings).Assembly);
 string scene = options.Scene ?? GameContent.StartScene;
 if (!Scenes.IsRegistered(scene))
 {
