@@ -1,3 +1,4 @@
+using Content.Audio;
 using Content.Fixtures;
 using Platform;
 
@@ -14,6 +15,7 @@ public static class GameContent
     {
         Scenes.Register(SmokeScene.Name, SmokeScene.Build);
         Resources.Register(ApplicationSettings.ResourceName, BuildSettings());
+        Resources.Register(Norva.Utilities.SoundManager.ResourceName, SoundManagerTemplate.Create());
     }
 
     /// <summary>The build settings record: a development build, so every log line is kept.</summary>
