@@ -67,7 +67,7 @@ public class Localization : Singleton<Localization>
         Localization? table = Table;
         if (table == null)
         {
-            Log.Info(NotInitLine);
+            Log.Warning(NotInitLine);
             return;
         }
 
@@ -81,7 +81,7 @@ public class Localization : Singleton<Localization>
         Localization? table = Table;
         if (table == null)
         {
-            Log.Info(NotInitLine);
+            Log.Warning(NotInitLine);
             return;
         }
 
@@ -108,7 +108,7 @@ public class Localization : Singleton<Localization>
         Localization? table = Table;
         if (table == null)
         {
-            Log.Info(NotInitLine);
+            Log.Warning(NotInitLine);
             return;
         }
 
@@ -123,7 +123,7 @@ public class Localization : Singleton<Localization>
         Localization? table = Table;
         if (table == null)
         {
-            Log.Info(NotInitLine);
+            Log.Warning(NotInitLine);
             return false;
         }
 
@@ -146,7 +146,7 @@ public class Localization : Singleton<Localization>
         Localization? table = Table;
         if (table == null)
         {
-            Log.Info(NotInitLine);
+            Log.Warning(NotInitLine);
             return false;
         }
 
@@ -172,7 +172,7 @@ public class Localization : Singleton<Localization>
         Localization? table = Table;
         if (table == null)
         {
-            Log.Info(NotInitLine);
+            Log.Warning(NotInitLine);
             return string.Empty;
         }
 
@@ -185,7 +185,7 @@ public class Localization : Singleton<Localization>
         Localization? table = Table;
         if (table == null)
         {
-            Log.Info(NotInitLine);
+            Log.Warning(NotInitLine);
             return string.Empty;
         }
 
@@ -218,7 +218,7 @@ public class Localization : Singleton<Localization>
         Localization? table = Table;
         if (table == null)
         {
-            Log.Info(NotInitLine);
+            Log.Warning(NotInitLine);
             return;
         }
 
@@ -240,7 +240,7 @@ public class Localization : Singleton<Localization>
         Localization? table = Table;
         if (table == null)
         {
-            Log.Info(NotInitLine);
+            Log.Warning(NotInitLine);
             return string.Empty;
         }
 
