@@ -44,6 +44,7 @@ internal sealed class Host
         {
             using var fonts = new Fonts();
             using var renderer = new SceneRenderer();
+            using var ui = new UiRenderer(fonts);
             ConsoleInput? console = null;
             if (options.Console)
             {
@@ -52,7 +53,7 @@ internal sealed class Host
             }
 
             Scenes.Load(startScene);
-            exitCode = Loop(renderer, console);
+            exitCode = Loop(renderer, ui, console);
             Runtime.Quit();
 
             // The game may have asked to quit before the requested frame: the picture is still wanted.
@@ -60,6 +61,7 @@ internal sealed class Host
             {
                 Raylib.BeginDrawing();
                 renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                ui.Draw();
                 exitCode = Capture(options.Screenshot) ? exitCode : 1;
                 Raylib.EndDrawing();
             }
@@ -78,7 +80,7 @@ internal sealed class Host
         return exitCode;
     }
 
-    private int Loop(SceneRenderer renderer, ConsoleInput? console)
+    private int Loop(SceneRenderer renderer, UiRenderer ui, ConsoleInput? console)
     {
         int exitCode = 0;
         int frames = 0;
@@ -114,6 +116,7 @@ internal sealed class Host
                     dt = 1f / (targetFps > 0 ? targetFps : 60);
                 }
 
+                ui.BeforeFrame();
                 Runtime.Frame(MathF.Min(dt, MaxFrameSeconds));
             }
 
@@ -121,6 +124,7 @@ internal sealed class Host
             bool last = options.Frames > 0 && frames >= options.Frames;
             Raylib.BeginDrawing();
             renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            ui.Draw();
             if (last && options.Screenshot != null && !Capture(options.Screenshot))
             {
                 exitCode = 1;

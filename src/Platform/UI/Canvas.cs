@@ -189,6 +189,13 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>Screen pixels (origin lower left) of a world point of this canvas's tree.</summary>
+    public Vector2 WorldToScreenPoint(Vector3 world)
+    {
+        Vector3 s = CameraMath.WorldToScreen(RootCanvas.EventCamera, world);
+        return new Vector2(s.X, s.Y);
+    }
+
     /// <summary>Lays out every canvas now, instead of at the next frame.</summary>
     public static void ForceUpdateCanvases() => UISystem.UpdateCanvases();
 
