@@ -243,7 +243,10 @@ internal sealed class TextTweener : Tweener
         return i;
     }
 
-    /// <summary>Where the markup tag that starts at <paramref name="i"/> ends, or -1 when none starts there.</summary>
+    /// <summary>
+    /// Where the style tag that starts at <paramref name="i"/> ends, or -1 when none starts there. Only the tags
+    /// labels understand count; any other is shown as written, so it is written out like text.
+    /// </summary>
     private static int TagEnd(string s, int i)
     {
         if (s[i] != '<')
@@ -256,7 +259,7 @@ internal sealed class TextTweener : Tweener
             char c = s[j];
             if (c == '>')
             {
-                return j > i + 1 ? j : -1;
+                return j > i + 1 && IsStyleTag(TagName(s, i, j)) ? j : -1;
             }
 
             if (c == '<')
@@ -267,6 +270,8 @@ internal sealed class TextTweener : Tweener
 
         return -1;
     }
+
+    private static bool IsStyleTag(string name) => name is "b" or "i" or "size" or "color" or "material" or "quad";
 
     private void TrackTag(string s, int from, int to)
     {

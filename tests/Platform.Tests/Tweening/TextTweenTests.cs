@@ -30,11 +30,16 @@ public class TextTweenTests : WorldTest
     }
 
     [Fact]
-    public void Without_rich_text_tags_are_plain_characters()
+    public void Without_rich_text_or_for_unknown_tags_markup_is_plain_characters()
     {
         Write("<b>ab</b>", rich: false);
         Runtime.Advance(0.375f, Dt);
         Assert.Equal("<b>", text);
+
+        Runtime.Advance(1f, Dt);
+        Write("<wave>x</wave>");
+        Runtime.Advance(0.5f, Dt);
+        Assert.Equal("<wave>x", text);
     }
 
     [Theory]
