@@ -1,1 +1,2 @@
-return;
+Console.WriteLine(Bench.PhysicsBench.Run());
+Console.WriteLine(Bench.PhysicsBench.Run());

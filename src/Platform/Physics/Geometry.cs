@@ -272,7 +272,7 @@ internal static class Geometry
         float x2 = lo + (Golden * (hi - lo));
         float f1 = DistToBox2(a + (ab * x1), box);
         float f2 = DistToBox2(a + (ab * x2), box);
-        for (int i = 0; i < 24; i++)
+        for (int i = 0; i < 16 && (f1 > 0f || f2 > 0f); i++)
         {
             if (f1 < f2)
             {
@@ -292,7 +292,7 @@ internal static class Geometry
             }
         }
 
-        float t = (lo + hi) * 0.5f;
+        float t = f1 <= 0f && f2 <= 0f ? (x1 + x2) * 0.5f : (lo + hi) * 0.5f;
 
         // The ends may beat the interior when the minimum sits on them.
         float ft = DistToBox2(a + (ab * t), box);
@@ -592,15 +592,34 @@ internal static class Geometry
 
     private static void BoxBox(in WorldShape a, in WorldShape b, float margin, Manifold m)
     {
+        // Separating axes from the relative rotation: a's three faces, b's three, and the nine edge pairs.
         Vector3 d = b.Center - a.Center;
-        float bestFace = float.NegativeInfinity;
-        int faceIndex = -1;
-        Vector3 faceNormal = Vector3.UnitY;
+        Span<float> r = stackalloc float[9];
+        Span<float> ar = stackalloc float[9];
+        Span<float> t = stackalloc float[3];
+        Span<float> ah = stackalloc float[3];
+        Span<float> bh = stackalloc float[3];
         for (int i = 0; i < 3; i++)
         {
-            Vector3 l = a.Axis(i);
-            float dist = Vector3.Dot(d, l);
-            float s = MathF.Abs(dist) - a.HalfOf(i) - Project(b, l);
+            Vector3 ai = a.Axis(i);
+            t[i] = Vector3.Dot(d, ai);
+            ah[i] = a.HalfOf(i);
+            bh[i] = b.HalfOf(i);
+            for (int j = 0; j < 3; j++)
+            {
+                float v = Vector3.Dot(ai, b.Axis(j));
+                r[(i * 3) + j] = v;
+                ar[(i * 3) + j] = MathF.Abs(v) + 1e-6f;
+            }
+        }
+
+        float bestFace = float.NegativeInfinity;
+        int faceIndex = -1;
+        float faceSign = 1f;
+        for (int i = 0; i < 3; i++)
+        {
+            float rb = (bh[0] * ar[i * 3]) + (bh[1] * ar[(i * 3) + 1]) + (bh[2] * ar[(i * 3) + 2]);
+            float s = MathF.Abs(t[i]) - ah[i] - rb;
             if (s > margin)
             {
                 return;
@@ -610,15 +629,15 @@ internal static class Geometry
             {
                 bestFace = s;
                 faceIndex = i;
-                faceNormal = dist >= 0f ? l : -l;
+                faceSign = t[i] >= 0f ? 1f : -1f;
             }
         }
 
         for (int j = 0; j < 3; j++)
         {
-            Vector3 l = b.Axis(j);
-            float dist = Vector3.Dot(d, l);
-            float s = MathF.Abs(dist) - Project(a, l) - b.HalfOf(j);
+            float ra = (ah[0] * ar[j]) + (ah[1] * ar[3 + j]) + (ah[2] * ar[6 + j]);
+            float dist = (t[0] * r[j]) + (t[1] * r[3 + j]) + (t[2] * r[6 + j]);
+            float s = MathF.Abs(dist) - ra - bh[j];
             if (s > margin)
             {
                 return;
@@ -629,28 +648,32 @@ internal static class Geometry
             {
                 bestFace = s;
                 faceIndex = 3 + j;
-                faceNormal = dist >= 0f ? l : -l;
+                faceSign = dist >= 0f ? 1f : -1f;
             }
         }
 
         float bestEdge = float.NegativeInfinity;
         int edgeA = -1;
         int edgeB = -1;
-        Vector3 edgeNormal = Vector3.UnitY;
+        float edgeSign = 1f;
         for (int i = 0; i < 3; i++)
         {
+            int i1 = (i + 1) % 3;
+            int i2 = (i + 2) % 3;
             for (int j = 0; j < 3; j++)
             {
-                Vector3 l = Vector3.Cross(a.Axis(i), b.Axis(j));
-                float len = l.Length();
-                if (len < 1e-4f)
+                float len2 = 1f - (r[(i * 3) + j] * r[(i * 3) + j]);
+                if (len2 < 1e-6f)
                 {
                     continue;
                 }
 
-                l /= len;
-                float dist = Vector3.Dot(d, l);
-                float s = MathF.Abs(dist) - Project(a, l) - Project(b, l);
+                int j1 = (j + 1) % 3;
+                int j2 = (j + 2) % 3;
+                float ra = (ah[i1] * ar[(i2 * 3) + j]) + (ah[i2] * ar[(i1 * 3) + j]);
+                float rb = (bh[j1] * ar[(i * 3) + j2]) + (bh[j2] * ar[(i * 3) + j1]);
+                float dist = (t[i2] * r[(i1 * 3) + j]) - (t[i1] * r[(i2 * 3) + j]);
+                float s = (MathF.Abs(dist) - ra - rb) / MathF.Sqrt(len2);
                 if (s > margin)
                 {
                     return;
@@ -661,7 +684,7 @@ internal static class Geometry
                     bestEdge = s;
                     edgeA = i;
                     edgeB = j;
-                    edgeNormal = dist >= 0f ? l : -l;
+                    edgeSign = dist >= 0f ? 1f : -1f;
                 }
             }
         }
@@ -669,17 +692,20 @@ internal static class Geometry
         float tolerance = 0.005f + (0.05f * MathF.Abs(bestFace));
         if (edgeA >= 0 && bestEdge > bestFace + tolerance)
         {
-            EdgeContact(a, b, edgeA, edgeB, edgeNormal, bestEdge, m);
+            Vector3 n = Vector3.Normalize(Vector3.Cross(a.Axis(edgeA), b.Axis(edgeB))) * edgeSign;
+            EdgeContact(a, b, edgeA, edgeB, n, bestEdge, m);
             return;
         }
 
         if (faceIndex < 3)
         {
-            FaceContacts(a, faceIndex, faceNormal, b, faceNormal, margin, m);
+            Vector3 n = a.Axis(faceIndex) * faceSign;
+            FaceContacts(a, faceIndex, n, b, n, margin, m);
         }
         else
         {
-            FaceContacts(b, faceIndex - 3, -faceNormal, a, faceNormal, margin, m);
+            Vector3 n = b.Axis(faceIndex - 3) * faceSign;
+            FaceContacts(b, faceIndex - 3, -n, a, n, margin, m);
         }
 
         m.Reduce();

@@ -30,6 +30,16 @@ public static class Physics
         set => World.SolverIterations = value;
     }
 
+    /// <summary>Runs one step and its contact calls by hand, outside the frame loop (tools and benches).</summary>
+    public static void Simulate(float step)
+    {
+        World.Step(step);
+        World.Dispatch();
+    }
+
+    /// <summary>Steps taken since the last reset.</summary>
+    public static int StepCount => World.StepCount;
+
     // ---- Layer matrix: set per scene (in its builder or later), back to the defaults when another scene loads. ----
     public static void SetLayerCollision(int layerA, int layerB, bool collide) => World.Layers.SetCollision(layerA, layerB, collide);
 

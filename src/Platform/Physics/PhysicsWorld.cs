@@ -16,8 +16,10 @@ internal sealed class PhysicsWorld : IRuntimeService
     private const float MaxCorrection = 3f;
     private const float RestitutionThreshold = 1f;
     private const float SleepLinear2 = 0.08f * 0.08f;
-    private const float SleepAngular2 = 0.1f * 0.1f;
+    private const float SleepAngular2 = 0.2f * 0.2f;
+    private const float RollingResistance = 0.05f;
     private const float TimeToSleep = 0.5f;
+    private const float WarmMatch2 = 0.05f * 0.05f;
 
     private static PhysicsWorld? instance;
 
@@ -41,6 +43,8 @@ internal sealed class PhysicsWorld : IRuntimeService
     private int contactCount;
     private ContactEvent[] events = new ContactEvent[64];
     private int eventCount;
+    private int[] islands = new int[32];
+    private float[] islandCalm = new float[32];
     private bool registered;
     private int bodySetVersion;
     private int colliderSetVersion;
@@ -72,6 +76,8 @@ internal sealed class PhysicsWorld : IRuntimeService
     internal int BodyCount => bodyCount;
 
     internal int PairCount => pairs.Count;
+
+    internal int ContactCount => contactCount;
 
     int IRuntimeService.Order => 0;
 
@@ -355,6 +361,7 @@ internal sealed class PhysicsWorld : IRuntimeService
             FindCandidates();
             BuildContacts(dt);
             Solve(dt);
+            ResistRolling();
             Integrate(dt);
             WriteBack();
             TestTriggers();
@@ -798,6 +805,17 @@ internal sealed class PhysicsWorld : IRuntimeService
     private void BuildContacts(float dt)
     {
         contactCount = 0;
+        if (islands.Length < bodyCount)
+        {
+            Array.Resize(ref islands, bodyCount * 2);
+            Array.Resize(ref islandCalm, bodyCount * 2);
+        }
+
+        for (int i = 0; i < bodyCount; i++)
+        {
+            islands[i] = i;
+        }
+
         int staticIndex = bodyCount;
         for (int ci = 0; ci < candidateCount; ci++)
         {
@@ -825,19 +843,6 @@ internal sealed class PhysicsWorld : IRuntimeService
                 awakeA = ba != null && ba.Simulated;
                 awakeB = bb != null && bb.Simulated;
             }
-            else if (awakeA != awakeB)
-            {
-                // A fast body wakes a sleeping one; a slow one lies on it as on the ground.
-                Rigidbody? awake = awakeA ? ba : bb;
-                Rigidbody? other = awakeA ? bb : ba;
-                if (other != null && other.IsDynamic && other.Sleeping && awake != null && IsFast(awake))
-                {
-                    WakeIfDynamic(other);
-                    awakeA = ba != null && ba.Simulated;
-                    awakeB = bb != null && bb.Simulated;
-                }
-            }
-
             ref WorldShape sa = ref ShapeOf(cand.A);
             ref WorldShape sbShape = ref ShapeOf(cand.B);
             float margin = cand.A.Reach + cand.B.Reach + ContactOffset;
@@ -847,16 +852,37 @@ internal sealed class PhysicsWorld : IRuntimeService
                 continue;
             }
 
+            if (awakeA != awakeB)
+            {
+                // Something awake touches a sleeper: it wakes, and the two settle (and sleep) together.
+                WakeIfDynamic(awakeA ? bb : ba);
+            }
+
+            if (ba != null && bb != null && ba.Simulated && bb.Simulated)
+            {
+                Union(ba.ListIndex, bb.ListIndex);
+            }
+
             int ia = ba != null ? ba.ListIndex : staticIndex;
             int ib = bb != null ? bb.ListIndex : staticIndex;
             ref SolverBody bodyA = ref solverBodies[ia];
             ref SolverBody bodyB = ref solverBodies[ib];
             float friction = (cand.A.Friction + cand.B.Friction) * 0.5f;
             float bounce = (cand.A.Bounciness + cand.B.Bounciness) * 0.5f;
+
+            // Round things roll and spin, and would for ever: a little resistance brings them to rest.
+            float roundRadius = MathF.Min(sa.Kind == ShapeKind.Box ? float.PositiveInfinity : sa.Radius, sbShape.Kind == ShapeKind.Box ? float.PositiveInfinity : sbShape.Radius);
+            float roll = float.IsPositiveInfinity(roundRadius) ? 0f : RollingResistance * roundRadius;
             cand.FirstContact = contactCount;
             cand.ContactCount = manifold.Count;
             cand.RelativeVelocity = bodyB.V - bodyA.V;
             cand.MinSeparation = float.PositiveInfinity;
+            Pair? warm = null;
+            if (pairMap.TryGetValue(Key(cand.A, cand.B), out Pair? known) && known.WarmStep == StepCount - 1 && known.EpochA == cand.A.Epoch && known.EpochB == cand.B.Epoch)
+            {
+                warm = known;
+            }
+
             for (int k = 0; k < manifold.Count; k++)
             {
                 if (contactCount == contacts.Length)
@@ -874,22 +900,37 @@ internal sealed class PhysicsWorld : IRuntimeService
                 c.Point = p;
                 c.N = n;
                 c.Sep = sep;
-                c.RA = p - bodyA.Com;
-                c.RB = p - bodyB.Com;
                 c.Friction = friction;
-                c.AccN = 0f;
-                c.AccT1 = 0f;
-                c.AccT2 = 0f;
-                c.NMass = EffectiveMass(bodyA, bodyB, c.RA, c.RB, n);
-
-                Vector3 vrel = bodyB.V + Vector3.Cross(bodyB.W, c.RB) - bodyA.V - Vector3.Cross(bodyA.W, c.RA);
+                c.Roll = roll;
+                Vector3 ra = p - bodyA.Com;
+                Vector3 rb = p - bodyB.Com;
+                Vector3 vrel = bodyB.V + Vector3.Cross(bodyB.W, rb) - bodyA.V - Vector3.Cross(bodyA.W, ra);
                 float vn = Vector3.Dot(vrel, n);
                 Vector3 vt = vrel - (n * vn);
                 Vector3 t1 = vt.LengthSquared() > 1e-8f ? Vector3.Normalize(vt) : AnyPerpendicular(n);
                 c.T1 = t1;
                 c.T2 = Vector3.Cross(n, t1);
-                c.T1Mass = EffectiveMass(bodyA, bodyB, c.RA, c.RB, c.T1);
-                c.T2Mass = EffectiveMass(bodyA, bodyB, c.RA, c.RB, c.T2);
+                c.MN = Row(bodyA, bodyB, ra, rb, n, out c.AN, out c.BN, out c.IAN, out c.IBN);
+                c.MT1 = Row(bodyA, bodyB, ra, rb, c.T1, out c.AT1, out c.BT1, out c.IAT1, out c.IBT1);
+                c.MT2 = Row(bodyA, bodyB, ra, rb, c.T2, out c.AT2, out c.BT2, out c.IAT2, out c.IBT2);
+                c.AccN = 0f;
+                c.AccT1 = 0f;
+                c.AccT2 = 0f;
+                if (warm != null)
+                {
+                    // The same touch as last step: start from last step's impulses, so resting piles settle.
+                    for (int w = 0; w < warm.WarmCount; w++)
+                    {
+                        if (Vector3.DistanceSquared(warm.WarmPoint[w], p) < WarmMatch2)
+                        {
+                            c.AccN = warm.WarmNormal[w];
+                            float limit = friction * c.AccN;
+                            c.AccT1 = Math.Clamp(Vector3.Dot(warm.WarmTangent[w], c.T1), -limit, limit);
+                            c.AccT2 = Math.Clamp(Vector3.Dot(warm.WarmTangent[w], c.T2), -limit, limit);
+                            break;
+                        }
+                    }
+                }
 
                 bool bounces = bounce > 0f && vn < -RestitutionThreshold;
                 if (sep > 0f)
@@ -929,10 +970,25 @@ internal sealed class PhysicsWorld : IRuntimeService
         sb.W = Vector3.Zero;
     }
 
-    private bool IsFast(Rigidbody b)
+    private int Find(int i)
     {
-        ref SolverBody sb = ref solverBodies[b.ListIndex];
-        return sb.V.LengthSquared() > SleepLinear2 * 4f || sb.W.LengthSquared() > SleepAngular2 * 4f;
+        while (islands[i] != i)
+        {
+            islands[i] = islands[islands[i]];
+            i = islands[i];
+        }
+
+        return i;
+    }
+
+    private void Union(int a, int b)
+    {
+        int ra = Find(a);
+        int rb = Find(b);
+        if (ra != rb)
+        {
+            islands[ra] = rb;
+        }
     }
 
     private static Vector3 AnyPerpendicular(Vector3 n)
@@ -941,17 +997,32 @@ internal sealed class PhysicsWorld : IRuntimeService
         return Vector3.Normalize(t);
     }
 
-    private static float EffectiveMass(in SolverBody a, in SolverBody b, Vector3 ra, Vector3 rb, Vector3 dir)
+    // One constraint direction: its angular arms and the inverse inertia applied to them, and its effective mass.
+    private static float Row(in SolverBody a, in SolverBody b, Vector3 ra, Vector3 rb, Vector3 dir, out Vector3 armA, out Vector3 armB, out Vector3 turnA, out Vector3 turnB)
     {
-        Vector3 rna = Vector3.Cross(ra, dir);
-        Vector3 rnb = Vector3.Cross(rb, dir);
-        float k = Vector3.Dot(dir * a.InvMass, dir) + Vector3.Dot(dir * b.InvMass, dir)
-            + Vector3.Dot(a.InvI.Times(rna), rna) + Vector3.Dot(b.InvI.Times(rnb), rnb);
+        armA = Vector3.Cross(ra, dir);
+        armB = Vector3.Cross(rb, dir);
+        turnA = a.InvI.Times(armA);
+        turnB = b.InvI.Times(armB);
+        float k = Vector3.Dot(dir * a.InvMass, dir) + Vector3.Dot(dir * b.InvMass, dir) + Vector3.Dot(turnA, armA) + Vector3.Dot(turnB, armB);
         return k > 1e-12f ? 1f / k : 0f;
     }
 
     private void Solve(float dt)
     {
+        for (int i = 0; i < contactCount; i++)
+        {
+            ref Contact c = ref contacts[i];
+            if (c.AccN != 0f || c.AccT1 != 0f || c.AccT2 != 0f)
+            {
+                ref SolverBody a = ref solverBodies[c.A];
+                ref SolverBody b = ref solverBodies[c.B];
+                Push(ref a, ref b, c.N, c.IAN, c.IBN, c.AccN);
+                Push(ref a, ref b, c.T1, c.IAT1, c.IBT1, c.AccT1);
+                Push(ref a, ref b, c.T2, c.IAT2, c.IBT2, c.AccT2);
+            }
+        }
+
         int iterations = Math.Max(1, SolverIterations);
         for (int it = 0; it < iterations; it++)
         {
@@ -964,40 +1035,67 @@ internal sealed class PhysicsWorld : IRuntimeService
                 float maxF = c.Friction * c.AccN;
                 if (maxF > 0f)
                 {
-                    Vector3 vrel = b.V + Vector3.Cross(b.W, c.RB) - a.V - Vector3.Cross(a.W, c.RA);
-                    float lambda = -Vector3.Dot(vrel, c.T1) * c.T1Mass;
-                    float acc = Math.Clamp(c.AccT1 + lambda, -maxF, maxF);
-                    lambda = acc - c.AccT1;
+                    float vt = Vector3.Dot(b.V - a.V, c.T1) + Vector3.Dot(b.W, c.BT1) - Vector3.Dot(a.W, c.AT1);
+                    float acc = Math.Clamp(c.AccT1 - (vt * c.MT1), -maxF, maxF);
+                    Push(ref a, ref b, c.T1, c.IAT1, c.IBT1, acc - c.AccT1);
                     c.AccT1 = acc;
-                    Apply(ref a, ref b, c.RA, c.RB, c.T1 * lambda);
 
-                    vrel = b.V + Vector3.Cross(b.W, c.RB) - a.V - Vector3.Cross(a.W, c.RA);
-                    lambda = -Vector3.Dot(vrel, c.T2) * c.T2Mass;
-                    acc = Math.Clamp(c.AccT2 + lambda, -maxF, maxF);
-                    lambda = acc - c.AccT2;
+                    vt = Vector3.Dot(b.V - a.V, c.T2) + Vector3.Dot(b.W, c.BT2) - Vector3.Dot(a.W, c.AT2);
+                    acc = Math.Clamp(c.AccT2 - (vt * c.MT2), -maxF, maxF);
+                    Push(ref a, ref b, c.T2, c.IAT2, c.IBT2, acc - c.AccT2);
                     c.AccT2 = acc;
-                    Apply(ref a, ref b, c.RA, c.RB, c.T2 * lambda);
                 }
 
-                {
-                    Vector3 vrel = b.V + Vector3.Cross(b.W, c.RB) - a.V - Vector3.Cross(a.W, c.RA);
-                    float vn = Vector3.Dot(vrel, c.N);
-                    float lambda = (c.Bias - vn) * c.NMass;
-                    float acc = MathF.Max(c.AccN + lambda, 0f);
-                    lambda = acc - c.AccN;
-                    c.AccN = acc;
-                    Apply(ref a, ref b, c.RA, c.RB, c.N * lambda);
-                }
+                float vn = Vector3.Dot(b.V - a.V, c.N) + Vector3.Dot(b.W, c.BN) - Vector3.Dot(a.W, c.AN);
+                float accN = MathF.Max(c.AccN + ((c.Bias - vn) * c.MN), 0f);
+                Push(ref a, ref b, c.N, c.IAN, c.IBN, accN - c.AccN);
+                c.AccN = accN;
             }
         }
     }
 
-    private static void Apply(ref SolverBody a, ref SolverBody b, Vector3 ra, Vector3 rb, Vector3 impulse)
+    private void ResistRolling()
     {
+        for (int i = 0; i < contactCount; i++)
+        {
+            ref Contact c = ref contacts[i];
+            if (c.Roll <= 0f || c.AccN <= 0f)
+            {
+                continue;
+            }
+
+            ref SolverBody a = ref solverBodies[c.A];
+            ref SolverBody b = ref solverBodies[c.B];
+            // Rolling and spinning alike: a point contact has nothing else to stop a ball turning on the spot.
+            Vector3 rolling = b.W - a.W;
+            float speed = rolling.Length();
+            if (speed < 1e-6f)
+            {
+                continue;
+            }
+
+            Vector3 u = rolling / speed;
+            Vector3 ia = a.InvI.Times(u);
+            Vector3 ib = b.InvI.Times(u);
+            float k = Vector3.Dot(ia, u) + Vector3.Dot(ib, u);
+            if (k <= 1e-12f)
+            {
+                continue;
+            }
+
+            float j = MathF.Min(speed / k, c.Roll * c.AccN);
+            a.W += ia * j;
+            b.W -= ib * j;
+        }
+    }
+
+    private static void Push(ref SolverBody a, ref SolverBody b, Vector3 dir, Vector3 turnA, Vector3 turnB, float lambda)
+    {
+        Vector3 impulse = dir * lambda;
         a.V -= impulse * a.InvMass;
-        a.W -= a.InvI.Times(Vector3.Cross(ra, impulse));
+        a.W -= turnA * lambda;
         b.V += impulse * b.InvMass;
-        b.W += b.InvI.Times(Vector3.Cross(rb, impulse));
+        b.W += turnB * lambda;
     }
 
     private void Integrate(float dt)
@@ -1042,14 +1140,34 @@ internal sealed class PhysicsWorld : IRuntimeService
             if (v.LengthSquared() < SleepLinear2 && w.LengthSquared() < SleepAngular2)
             {
                 b.SleepTimer += dt;
-                if (b.SleepTimer >= TimeToSleep)
-                {
-                    b.Sleep();
-                }
             }
             else
             {
                 b.SleepTimer = 0f;
+            }
+        }
+
+        // Touching bodies sleep together, once every one of them has been calm long enough.
+        for (int i = 0; i < bodyCount; i++)
+        {
+            islandCalm[i] = float.PositiveInfinity;
+        }
+
+        for (int i = 0; i < bodyCount; i++)
+        {
+            if (bodies[i].Simulated)
+            {
+                int root = Find(i);
+                islandCalm[root] = MathF.Min(islandCalm[root], bodies[i].SleepTimer);
+            }
+        }
+
+        for (int i = 0; i < bodyCount; i++)
+        {
+            Rigidbody b = bodies[i];
+            if (b.Simulated && islandCalm[Find(i)] >= TimeToSleep)
+            {
+                b.Sleep();
             }
         }
     }
@@ -1161,6 +1279,7 @@ internal sealed class PhysicsWorld : IRuntimeService
                 pair.Trigger = cand.Trigger;
                 pair.Was = false;
                 pair.Stale = false;
+                pair.WarmStep = -10;
                 pairMap[key] = pair;
                 pairs.Add(pair);
             }
@@ -1188,11 +1307,19 @@ internal sealed class PhysicsWorld : IRuntimeService
         fa.ClearContacts();
         fb.ClearContacts();
         Vector3 total = Vector3.Zero;
+        pair.WarmStep = StepCount;
+        pair.WarmCount = Math.Min(cand.ContactCount, Manifold.Capacity);
         for (int k = 0; k < cand.ContactCount; k++)
         {
             ref Contact c = ref contacts[cand.FirstContact + k];
             Vector3 impulse = (c.N * c.AccN) + (c.T1 * c.AccT1) + (c.T2 * c.AccT2);
             total += impulse;
+            if (k < Manifold.Capacity)
+            {
+                pair.WarmPoint[k] = c.Point;
+                pair.WarmNormal[k] = c.AccN;
+                pair.WarmTangent[k] = (c.T1 * c.AccT1) + (c.T2 * c.AccT2);
+            }
 
             // The manifold's normal points from A to B; each side hears of a normal pointing at itself.
             fa.AddContact(new ContactPoint(c.Point, -c.N, c.Sep));
@@ -1206,7 +1333,7 @@ internal sealed class PhysicsWorld : IRuntimeService
     private static long Key(Collider a, Collider b) => ((long)a.Id << 32) | (uint)b.Id;
 
     // ---- Contact calls ----
-    private void Dispatch()
+    internal void Dispatch()
     {
         eventCount = 0;
         for (int i = pairs.Count - 1; i >= 0; i--)
@@ -1483,20 +1610,31 @@ internal sealed class PhysicsWorld : IRuntimeService
         public int A;
         public int B;
         public Vector3 Point;
-        public Vector3 N;
-        public Vector3 RA;
-        public Vector3 RB;
-        public Vector3 T1;
-        public Vector3 T2;
-        public float NMass;
-        public float T1Mass;
-        public float T2Mass;
-        public float Bias;
-        public float Friction;
-        public float AccN;
-        public float AccT1;
-        public float AccT2;
         public float Sep;
+        public float Friction;
+        public float Roll;
+        public float Bias;
+        public Vector3 N;
+        public Vector3 AN;
+        public Vector3 BN;
+        public Vector3 IAN;
+        public Vector3 IBN;
+        public float MN;
+        public float AccN;
+        public Vector3 T1;
+        public Vector3 AT1;
+        public Vector3 BT1;
+        public Vector3 IAT1;
+        public Vector3 IBT1;
+        public float MT1;
+        public float AccT1;
+        public Vector3 T2;
+        public Vector3 AT2;
+        public Vector3 BT2;
+        public Vector3 IAT2;
+        public Vector3 IBT2;
+        public float MT2;
+        public float AccT2;
     }
 
     private struct ContactEvent
@@ -1517,6 +1655,11 @@ internal sealed class PhysicsWorld : IRuntimeService
         public bool Stale;
         public Collision? ForA;
         public Collision? ForB;
+        public int WarmStep = -10;
+        public int WarmCount;
+        public readonly Vector3[] WarmPoint = new Vector3[Manifold.Capacity];
+        public readonly float[] WarmNormal = new float[Manifold.Capacity];
+        public readonly Vector3[] WarmTangent = new Vector3[Manifold.Capacity];
     }
 
     private sealed class MinXComparer : IComparer<Collider>

@@ -133,27 +133,31 @@ public sealed class SimulationTests : WorldTest
     }
 
     [Fact]
-    public void A_wheel_that_gets_its_own_body_falls_off_while_the_car_stays()
+    public void A_wheel_that_gets_its_own_body_inside_its_car_falls_off_while_the_car_stays()
     {
         PhysicsScene.Ground();
-        Rigidbody car = PhysicsScene.Box(new Vector3(0f, 1.5f, 0f), new Vector3(2f, 1f, 4f), 5f, "car");
-        car.IsKinematic = true;
+        Rigidbody car = PhysicsScene.Box(new Vector3(0f, 1f, 0f), new Vector3(2f, 1f, 4f), 5f, "car");
+        var wheels = new SceneObject("wheels");
+        wheels.Transform.SetParent(car.Transform, false);
         var wheel = new SceneObject("wheel");
-        wheel.Transform.SetParent(car.Transform, false);
+        wheel.Transform.SetParent(wheels.Transform, false);
         wheel.Transform.LocalPosition = new Vector3(1.3f, -0.2f, 1.5f);
-        wheel.AddComponent<SphereCollider>().Radius = 0.3f;
-        Runtime.Frames(5, Step);
-        Assert.Same(car, wheel.GetComponent<SphereCollider>()!.AttachedRigidbody);
+        SphereCollider rim = wheel.AddComponent<SphereCollider>();
+        rim.Radius = 0.3f;
+        Runtime.Advance(1f, Step);
+        Assert.Same(car, rim.AttachedRigidbody);
 
-        wheel.Transform.SetParent(null);
+        // Detached: moved under its parent's parent, which is the car itself, with a body of its own.
+        wheel.Transform.SetParent(car.Transform);
         Rigidbody wb = wheel.AddComponent<Rigidbody>();
         wb.Mass = 2f;
         wb.Velocity = Vector3.Zero;
         Runtime.Advance(2f, Step);
 
-        Assert.Same(wb, wheel.GetComponent<SphereCollider>()!.AttachedRigidbody);
+        Assert.Same(wb, rim.AttachedRigidbody);
         Assert.Equal(0.3f, wheel.Transform.Position.Y, 1);
-        Assert.Equal(1.5f, car.Transform.Position.Y, 4);
+        Assert.Equal(0.5f, car.Transform.Position.Y, 1);
+        Assert.InRange(car.Transform.Position.X, -0.3f, 0.3f);
     }
 
     [Theory]
