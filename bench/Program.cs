@@ -1,2 +1,62 @@
-Console.WriteLine(Bench.PhysicsBench.Run());
-Console.WriteLine(Bench.PhysicsBench.Run());
+using Bench;
+using Platform;
+
+// Keep whatever the world writes out of the user's data.
+DataFolder.Override(Path.Combine(Path.GetTempPath(), "dunvortle-bench-" + Environment.ProcessId));
+Log.Handler = new QuietLog();
+
+List<Scenario> all = Harness.Discover();
+if (args.Contains("--help") || args.Contains("-h") || args.Contains("--list"))
+{
+    Console.WriteLine("Usage: dotnet run -c Release --project bench [-- NAME ...]   (all scenarios when none is named)");
+    foreach (Scenario s in all)
+    {
+        Console.WriteLine($"  {s.Name,-12} {s.Description}");
+    }
+
+    return 0;
+}
+
+var chosen = new List<Scenario>();
+foreach (string name in args)
+{
+    Scenario? s = all.Find(x => x.Name == name);
+    if (s == null)
+    {
+        Console.Error.WriteLine($"bench: no scenario \"{name}\"; there are: {string.Join(", ", all.Select(x => x.Name))}");
+        return 2;
+    }
+
+    chosen.Add(s);
+}
+
+if (chosen.Count == 0)
+{
+    chosen.AddRange(all);
+}
+
+#if DEBUG
+Console.WriteLine("bench: Debug build; the numbers mean little. Use -c Release.");
+#endif
+
+foreach (Scenario s in chosen)
+{
+    Harness.Result r = Harness.Run(s);
+    Console.WriteLine(Harness.Describe(s, r));
+}
+
+return 0;
+
+/// <summary>Drops informational entries so a chatty scenario does not measure the console.</summary>
+internal sealed class QuietLog : ILogHandler
+{
+    public void LogFormat(LogType type, object? context, string format, params object?[] args)
+    {
+        if (type != LogType.Log)
+        {
+            Log.DefaultHandler.LogFormat(type, context, format, args);
+        }
+    }
+
+    public void LogException(Exception exception, object? context) => Log.DefaultHandler.LogException(exception, context);
+}

@@ -20,6 +20,15 @@ public static class Application
 
     public static string PersistentDataPath => DataFolder.Path;
 
+    /// <summary>Seconds of inactivity before the screen dims; <see cref="NeverSleep"/> keeps it on.</summary>
+    public static int SleepTimeout { get; set; } = SystemSetting;
+
+    /// <summary>The screen never dims while the app runs.</summary>
+    public const int NeverSleep = -1;
+
+    /// <summary>The device's own setting decides.</summary>
+    public const int SystemSetting = -2;
+
     /// <summary>
     /// An identifier of this installation: made once and kept in "device_id" in the data folder.
     /// It is a random GUID, never derived from the machine's own id.
@@ -68,6 +77,7 @@ public static class Application
     {
         platformForTests = null;
         deviceId = null;
+        SleepTimeout = SystemSetting;
         Paused = null;
         FocusChanged = null;
         Quitting = null;

@@ -67,7 +67,7 @@ internal sealed class PhysicsWorld : IRuntimeService
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    public int SolverIterations { get; set; } = 8;
+    public int SolverIterations { get; set; } = 6;
 
     public int StepCount { get; private set; }
 
@@ -329,7 +329,7 @@ internal sealed class PhysicsWorld : IRuntimeService
         Array.Clear(events);
         eventCount = 0;
         Gravity = new Vector3(0f, -9.81f, 0f);
-        SolverIterations = 8;
+        SolverIterations = 6;
         Layers.Reset();
         StepCount = 0;
         colliderSetVersion++;

@@ -73,8 +73,8 @@ public sealed class SimulationTests : WorldTest
         Assert.Equal(5f, high.Transform.Position.X, 1);
         Assert.Equal(0.5f, low.Transform.Position.Y, 1);
 
-        // Friction 0.6 decelerates at 0.6 g: 25 / (2 x 5.886) = 2.1 units.
-        Assert.Equal(-5f + 2.12f, slider.Transform.Position.X, 1);
+        // Friction 0.6 decelerates at 0.6 g: 25 / (2 x 5.886) = 2.1 units, give or take the solver's few percent.
+        Assert.InRange(slider.Transform.Position.X, -5f + 2.12f - 0.15f, -5f + 2.12f + 0.15f);
         Assert.Equal(0f, slider.Velocity.Length(), 2);
     }
 

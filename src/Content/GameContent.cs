@@ -1,0 +1,28 @@
+using Content.Fixtures;
+using Platform;
+
+namespace Content;
+
+/// <summary>Every scene the game ships, registered with the platform, and the one a run starts in.</summary>
+public static class GameContent
+{
+    /// <summary>The scene the desktop program opens when no other is asked for.</summary>
+    public static string StartScene => SmokeScene.Name;
+
+    /// <summary>Registers every scene builder; call again after <see cref="Runtime.Reset"/>.</summary>
+    public static void Register()
+    {
+        Scenes.Register(SmokeScene.Name, SmokeScene.Build);
+        Resources.Register(ApplicationSettings.ResourceName, BuildSettings());
+    }
+
+    /// <summary>The build settings record: a development build, so every log line is kept.</summary>
+    private static ApplicationSettings BuildSettings() => new()
+    {
+        Name = ApplicationSettings.ResourceName,
+        isProduction = false,
+        publicVersion = "1.0.0",
+        buildNumber = 1,
+        buildVersion = "1.0.0 (1)",
+    };
+}

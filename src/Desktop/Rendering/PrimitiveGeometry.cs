@@ -1,0 +1,255 @@
+using System.Numerics;
+using Platform.Rendering;
+
+namespace Desktop.Rendering;
+
+/// <summary>Vertex data of one generated primitive, in the object's local space.</summary>
+internal sealed class Geometry
+{
+    public readonly List<Vector3> Positions = new();
+    public readonly List<Vector3> Normals = new();
+    public readonly List<Vector2> Uvs = new();
+    public readonly List<ushort> Indices = new();
+
+    /// <summary>Radius of a sphere about the local origin that holds every vertex.</summary>
+    public float BoundingRadius;
+
+    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
+    {
+        Positions.Add(position);
+        Normals.Add(Vector3.Normalize(normal));
+        Uvs.Add(uv);
+        return Positions.Count - 1;
+    }
+
+    public void AddTriangle(int a, int b, int c)
+    {
+        Indices.Add((ushort)a);
+        Indices.Add((ushort)b);
+        Indices.Add((ushort)c);
+    }
+
+    public void AddQuad(int a, int b, int c, int d)
+    {
+        AddTriangle(a, b, c);
+        AddTriangle(a, c, d);
+    }
+
+    /// <summary>
+    /// Orders every triangle so that its vertices run counter-clockwise (right-hand rule) around the
+    /// outward normal. The renderer relies on that one convention to pick the face to cull, so the
+    /// shape builders need not care about vertex order.
+    /// </summary>
+    public void OrientOutward()
+    {
+        for (int i = 0; i < Indices.Count; i += 3)
+        {
+            int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
+            Vector3 face = Vector3.Cross(Positions[b] - Positions[a], Positions[c] - Positions[a]);
+            Vector3 outward = Normals[a] + Normals[b] + Normals[c];
+            if (Vector3.Dot(face, outward) < 0f)
+            {
+                Indices[i + 1] = (ushort)c;
+                Indices[i + 2] = (ushort)b;
+            }
+        }
+
+        float r2 = 0f;
+        foreach (Vector3 p in Positions)
+        {
+            r2 = MathF.Max(r2, p.LengthSquared());
+        }
+
+        BoundingRadius = MathF.Sqrt(r2);
+    }
+}
+
+/// <summary>Builds the primitive shapes at their unit sizes (see <see cref="PrimitiveMesh"/>).</summary>
+internal static class PrimitiveGeometry
+{
+    private const int Segments = 24;
+    private const int Rings = 16;
+
+    public static Geometry Build(PrimitiveMesh mesh)
+    {
+        var g = new Geometry();
+        switch (mesh)
+        {
+            case PrimitiveMesh.Box:
+                Box(g);
+                break;
+            case PrimitiveMesh.Sphere:
+                Sphere(g, 0.5f);
+                break;
+            case PrimitiveMesh.Cylinder:
+                Tube(g, 0.5f, 0.5f, -1f, 1f, capBottom: true, capTop: true);
+                break;
+            case PrimitiveMesh.Capsule:
+                Capsule(g);
+                break;
+            case PrimitiveMesh.Cone:
+                Cone(g);
+                break;
+            case PrimitiveMesh.Plane:
+                Plane(g, 10f);
+                break;
+            default:
+                Box(g);
+                break;
+        }
+
+        g.OrientOutward();
+        return g;
+    }
+
+    private static void Box(Geometry g)
+    {
+        Span<Vector3> normals = stackalloc Vector3[]
+        {
+            Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ,
+        };
+        foreach (Vector3 n in normals)
+        {
+            // Two axes spanning the face.
+            Vector3 u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            Vector3 v = Vector3.Cross(n, u);
+            Vector3 c = n * 0.5f;
+            int a = g.AddVertex(c - (u * 0.5f) - (v * 0.5f), n, new Vector2(0, 0));
+            int b = g.AddVertex(c + (u * 0.5f) - (v * 0.5f), n, new Vector2(1, 0));
+            int d = g.AddVertex(c + (u * 0.5f) + (v * 0.5f), n, new Vector2(1, 1));
+            int e = g.AddVertex(c - (u * 0.5f) + (v * 0.5f), n, new Vector2(0, 1));
+            g.AddQuad(a, b, d, e);
+        }
+    }
+
+    private static void Plane(Geometry g, float size)
+    {
+        float h = size * 0.5f;
+        int a = g.AddVertex(new Vector3(-h, 0, -h), Vector3.UnitY, new Vector2(0, 0));
+        int b = g.AddVertex(new Vector3(h, 0, -h), Vector3.UnitY, new Vector2(1, 0));
+        int c = g.AddVertex(new Vector3(h, 0, h), Vector3.UnitY, new Vector2(1, 1));
+        int d = g.AddVertex(new Vector3(-h, 0, h), Vector3.UnitY, new Vector2(0, 1));
+        g.AddQuad(a, b, c, d);
+    }
+
+    /// <summary>Latitude rings from <paramref name="fromLat"/> to <paramref name="toLat"/> (radians, -pi/2 south pole).</summary>
+    private static void SphereBand(Geometry g, float radius, float yOffset, float fromLat, float toLat, int rings, float vFrom, float vTo)
+    {
+        int start = g.Positions.Count;
+        for (int ring = 0; ring <= rings; ring++)
+        {
+            float t = (float)ring / rings;
+            float lat = fromLat + ((toLat - fromLat) * t);
+            float y = MathF.Sin(lat);
+            float rr = MathF.Cos(lat);
+            for (int s = 0; s <= Segments; s++)
+            {
+                float lon = (float)s / Segments * MathF.Tau;
+                var n = new Vector3(rr * MathF.Cos(lon), y, rr * MathF.Sin(lon));
+                if (n.LengthSquared() < 1e-8f)
+                {
+                    n = new Vector3(0, MathF.Sign(y), 0);
+                }
+
+                g.AddVertex((n * radius) + new Vector3(0, yOffset, 0), n, new Vector2((float)s / Segments, vFrom + ((vTo - vFrom) * t)));
+            }
+        }
+
+        int row = Segments + 1;
+        for (int ring = 0; ring < rings; ring++)
+        {
+            for (int s = 0; s < Segments; s++)
+            {
+                int a = start + (ring * row) + s;
+                int b = a + 1;
+                int c = a + row + 1;
+                int d = a + row;
+                bool southPole = ring == 0 && fromLat <= -MathF.PI / 2 + 1e-4f;
+                bool northPole = ring == rings - 1 && toLat >= MathF.PI / 2 - 1e-4f;
+
+                // Skip the zero-area halves of the quads that touch a pole.
+                if (!southPole)
+                {
+                    g.AddTriangle(a, b, c);
+                }
+
+                if (!northPole)
+                {
+                    g.AddTriangle(a, c, d);
+                }
+            }
+        }
+    }
+
+    private static void Sphere(Geometry g, float radius) =>
+        SphereBand(g, radius, 0f, -MathF.PI / 2, MathF.PI / 2, Rings, 0f, 1f);
+
+    private static void Capsule(Geometry g)
+    {
+        const float radius = 0.5f;
+        const float half = 0.5f; // centre of each cap; total height 2
+        SphereBand(g, radius, -half, -MathF.PI / 2, 0f, Rings / 2, 0f, 0.25f);
+        Tube(g, radius, radius, -half, half, capBottom: false, capTop: false);
+        SphereBand(g, radius, half, 0f, MathF.PI / 2, Rings / 2, 0.75f, 1f);
+    }
+
+    private static void Cone(Geometry g) => Tube(g, 0.5f, 0f, -0.5f, 0.5f, capBottom: true, capTop: false);
+
+    /// <summary>Side of a (possibly tapering) tube along Y, with optional flat caps.</summary>
+    private static void Tube(Geometry g, float bottomRadius, float topRadius, float y0, float y1, bool capBottom, bool capTop)
+    {
+        float height = y1 - y0;
+
+        // Side normals lean with the taper so a cone shades smoothly.
+        float slope = (bottomRadius - topRadius) / height;
+        int start = g.Positions.Count;
+        for (int s = 0; s <= Segments; s++)
+        {
+            float lon = (float)s / Segments * MathF.Tau;
+            float cx = MathF.Cos(lon), cz = MathF.Sin(lon);
+            var n = new Vector3(cx, slope, cz);
+            g.AddVertex(new Vector3(cx * bottomRadius, y0, cz * bottomRadius), n, new Vector2((float)s / Segments, 0.25f));
+            g.AddVertex(new Vector3(cx * topRadius, y1, cz * topRadius), n, new Vector2((float)s / Segments, 0.75f));
+        }
+
+        for (int s = 0; s < Segments; s++)
+        {
+            int a = start + (s * 2), b = a + 1, c = a + 3, d = a + 2;
+            if (topRadius > 0f)
+            {
+                g.AddQuad(a, b, c, d);
+            }
+            else
+            {
+                g.AddTriangle(a, b, d);
+            }
+        }
+
+        if (capBottom)
+        {
+            Cap(g, bottomRadius, y0, -Vector3.UnitY);
+        }
+
+        if (capTop)
+        {
+            Cap(g, topRadius, y1, Vector3.UnitY);
+        }
+    }
+
+    private static void Cap(Geometry g, float radius, float y, Vector3 normal)
+    {
+        int centre = g.AddVertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
+        int first = g.Positions.Count;
+        for (int s = 0; s <= Segments; s++)
+        {
+            float lon = (float)s / Segments * MathF.Tau;
+            float cx = MathF.Cos(lon), cz = MathF.Sin(lon);
+            g.AddVertex(new Vector3(cx * radius, y, cz * radius), normal, new Vector2(0.5f + (cx * 0.5f), 0.5f + (cz * 0.5f)));
+        }
+
+        for (int s = 0; s < Segments; s++)
+        {
+            g.AddTriangle(centre, first + s, first + s + 1);
+        }
+    }
+}

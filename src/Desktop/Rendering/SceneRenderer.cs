@@ -1,0 +1,303 @@
+using System.Numerics;
+using Platform;
+using Platform.Rendering;
+using Raylib_cs;
+using GameColor = Platform.Color;
+using RayColor = Raylib_cs.Color;
+using Transform = Platform.Transform;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// Draws every active <see cref="MeshRenderer"/> through <see cref="Camera.Main"/>.
+/// The game's world is left-handed (+Z forward) and raylib's is right-handed, so every model matrix
+/// and the camera are mirrored in Z on the way out; the mirror also flips triangle winding, which the
+/// face-culling choice per draw takes back.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+    private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+    private static readonly Vector3 SkyAmbient = new(0.36f, 0.38f, 0.42f);
+    private static readonly Vector3 GroundAmbient = new(0.16f, 0.15f, 0.14f);
+
+    // A light of intensity 1 plus the ambient should just reach full brightness on a face turned to it.
+    private const float DirectScale = 0.72f;
+
+    private readonly MeshCache meshes = new();
+    private readonly LitShader shader = new();
+    private Material material;
+    private DrawItem[] items = new DrawItem[256];
+
+    public SceneRenderer()
+    {
+        material = Raylib.LoadMaterialDefault();
+        if (shader.IsLit)
+        {
+            material.Shader = shader.Shader;
+        }
+        else
+        {
+            Log.Warning("The lighting shader did not compile; drawing without light.");
+        }
+    }
+
+    /// <summary>Objects drawn in the last frame, after culling.</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Clears to the camera's background and draws the scene; without a camera, clears to black.</summary>
+    public void Draw(int width, int height)
+    {
+        Camera? camera = Camera.Main;
+        if (camera == null || width <= 0 || height <= 0)
+        {
+            Raylib.ClearBackground(RayColor.Black);
+            DrawnLastFrame = 0;
+            return;
+        }
+
+        Raylib.ClearBackground(ToRay(camera.BackgroundColor with { a = 1f }));
+        float aspect = (float)width / height;
+        var view = new ViewVolume(camera, aspect);
+
+        int count = Collect(in view);
+        items.AsSpan(0, count).Sort(DrawOrder.Comparison);
+
+        Transform ct = camera.Transform;
+        Vector3 eye = Mirror(ct.Position);
+        var rayCamera = new Camera3D(
+            eye,
+            eye + Mirror(ct.Forward),
+            Mirror(ct.Up),
+            camera.FieldOfView,
+            camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+
+        Raylib.BeginMode3D(rayCamera);
+
+        // BeginMode3D uses its own clip distances; the camera's own ones win.
+        Rlgl.SetMatrixProjection(view.Projection);
+        ApplyLight();
+
+        int cullFace = CullBack;
+        bool depthWrites = true;
+        for (int i = 0; i < count; i++)
+        {
+            ref DrawItem item = ref items[i];
+            if (item.Transparent == depthWrites)
+            {
+                depthWrites = !item.Transparent;
+                if (depthWrites)
+                {
+                    Rlgl.EnableDepthMask();
+                }
+                else
+                {
+                    Rlgl.DisableDepthMask();
+                }
+            }
+
+            // A model matrix with a positive determinant becomes a mirror image after the Z flip.
+            int wanted = item.World.GetDeterminant() > 0f ? CullFront : CullBack;
+            if (wanted != cullFace)
+            {
+                cullFace = wanted;
+                Rlgl.SetCullFace(cullFace);
+            }
+
+            SetColor(item.Color);
+            ref readonly Mesh mesh = ref meshes.Get(item.Mesh, out _);
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(item.World * MirrorZ));
+        }
+
+        if (cullFace != CullBack)
+        {
+            Rlgl.SetCullFace(CullBack);
+        }
+
+        if (!depthWrites)
+        {
+            Rlgl.EnableDepthMask();
+        }
+
+        Raylib.EndMode3D();
+        DrawnLastFrame = count;
+    }
+
+    private int Collect(in ViewVolume view)
+    {
+        IReadOnlyList<MeshRenderer> all = MeshRenderer.ActiveRenderers;
+        if (items.Length < all.Count)
+        {
+            Array.Resize(ref items, Math.Max(all.Count, items.Length * 2));
+        }
+
+        int count = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            MeshRenderer r = all[i];
+            GameColor color = r.Color;
+            if (color.a <= 0f)
+            {
+                continue;
+            }
+
+            Matrix4x4 world = r.Transform.LocalToWorldMatrix;
+            meshes.Get(r.Mesh, out float localRadius);
+            float radius = localRadius * MaxAxisScale(in world);
+            if (!view.Contains(world.Translation, radius, out float depth))
+            {
+                continue;
+            }
+
+            items[count++] = new DrawItem
+            {
+                World = world,
+                Mesh = r.Mesh,
+                Color = color,
+                SortingOrder = r.SortingOrder,
+                Transparent = color.a < 1f,
+                Depth = depth,
+                Sequence = i,
+            };
+        }
+
+        return count;
+    }
+
+    private void ApplyLight()
+    {
+        Light? sun = Light.Sun;
+        Vector3 direction = DefaultSunDirection;
+        Vector3 color = new(1f, 0.98f, 0.94f);
+        if (sun != null)
+        {
+            direction = sun.Transform.Forward;
+            color = new Vector3(sun.Color.r, sun.Color.g, sun.Color.b) * MathF.Max(0f, sun.Intensity);
+        }
+
+        shader.SetLight(Mirror(direction), color * DirectScale, SkyAmbient, GroundAmbient);
+    }
+
+    private unsafe void SetColor(GameColor color) =>
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(color);
+
+    private static RayColor ToRay(GameColor c)
+    {
+        Color32 b = c;
+        return new RayColor(b.r, b.g, b.b, b.a);
+    }
+
+    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private static float MaxAxisScale(in Matrix4x4 m)
+    {
+        float x = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
+        float y = (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23);
+        float z = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        shader.Dispose();
+    }
+
+    private struct DrawItem
+    {
+        public Matrix4x4 World;
+        public PrimitiveMesh Mesh;
+        public GameColor Color;
+        public int SortingOrder;
+        public bool Transparent;
+        public float Depth;
+        public int Sequence;
+    }
+
+    /// <summary>Opaque first, near to far; then see-through ones by sorting order, far to near.</summary>
+    private static class DrawOrder
+    {
+        // A cached delegate: sorting through an IComparer would make a new one every frame.
+        public static readonly Comparison<DrawItem> Comparison = Compare;
+
+        private static int Compare(DrawItem x, DrawItem y)
+        {
+            if (x.Transparent != y.Transparent)
+            {
+                return x.Transparent ? 1 : -1;
+            }
+
+            int c = x.SortingOrder.CompareTo(y.SortingOrder);
+            if (c != 0)
+            {
+                return c;
+            }
+
+            c = x.Transparent ? y.Depth.CompareTo(x.Depth) : x.Depth.CompareTo(y.Depth);
+            return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+        }
+    }
+
+    /// <summary>The camera's view volume in the game's space, for sphere tests, and its raylib projection.</summary>
+    private readonly struct ViewVolume
+    {
+        private readonly Vector3 position;
+        private readonly Quaternion inverseRotation;
+        private readonly float near;
+        private readonly float far;
+        private readonly bool orthographic;
+        private readonly float tanX;
+        private readonly float tanY;
+        private readonly float slackX;
+        private readonly float slackY;
+
+        public ViewVolume(Camera camera, float aspect)
+        {
+            position = camera.Transform.Position;
+            inverseRotation = Quaternion.Conjugate(Quaternion.Normalize(camera.Transform.Rotation));
+            near = MathF.Max(1e-4f, camera.NearClip);
+            far = MathF.Max(near + 1e-3f, camera.FarClip);
+            orthographic = camera.Orthographic;
+            if (orthographic)
+            {
+                tanY = MathF.Max(1e-4f, camera.OrthographicSize);
+                tanX = tanY * aspect;
+                slackX = slackY = 1f;
+                Projection = Raymath.MatrixOrtho(-tanX, tanX, -tanY, tanY, near, far);
+            }
+            else
+            {
+                float fov = Math.Clamp(camera.FieldOfView, 0.01f, 179f) * MathF.PI / 180f;
+                tanY = MathF.Tan(fov * 0.5f);
+                tanX = tanY * aspect;
+                slackX = MathF.Sqrt(1f + (tanX * tanX));
+                slackY = MathF.Sqrt(1f + (tanY * tanY));
+                Projection = Raymath.MatrixPerspective(fov, aspect, near, far);
+            }
+        }
+
+        public Matrix4x4 Projection { get; }
+
+        /// <summary>Whether a sphere may be seen; <paramref name="depth"/> is its distance along the view.</summary>
+        public bool Contains(Vector3 centre, float radius, out float depth)
+        {
+            Vector3 d = Vector3.Transform(centre - position, inverseRotation);
+            depth = d.Z;
+            if (d.Z < near - radius || d.Z > far + radius)
+            {
+                return false;
+            }
+
+            if (orthographic)
+            {
+                return MathF.Abs(d.X) <= tanX + radius && MathF.Abs(d.Y) <= tanY + radius;
+            }
+
+            return MathF.Abs(d.X) - (d.Z * tanX) <= radius * slackX
+                && MathF.Abs(d.Y) - (d.Z * tanY) <= radius * slackY;
+        }
+    }
+}

@@ -1,0 +1,51 @@
+namespace Platform.Rendering;
+
+/// <summary>Draws one generated primitive in a flat colour with the object's transform.</summary>
+public class MeshRenderer : Component
+{
+    private static readonly List<MeshRenderer> Live = new();
+    private int liveIndex = -1;
+
+    /// <summary>The renderers that are enabled on active objects, in no particular order.</summary>
+    public static IReadOnlyList<MeshRenderer> ActiveRenderers => Live;
+
+    public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Box;
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Higher draws later among see-through objects.</summary>
+    public int SortingOrder { get; set; }
+
+    protected internal override void OnEnable()
+    {
+        // A copied renderer arrives with its original's slot number; only a slot that holds this one counts.
+        if (!IsListed)
+        {
+            liveIndex = Live.Count;
+            Live.Add(this);
+        }
+    }
+
+    protected internal override void OnDisable() => Unlist();
+
+    protected internal override void OnDestroy() => Unlist();
+
+    private bool IsListed => liveIndex >= 0 && liveIndex < Live.Count && Live[liveIndex] == this;
+
+    private void Unlist()
+    {
+        // Swap-remove keeps enabling and disabling cheap for large scenes.
+        if (!IsListed)
+        {
+            liveIndex = -1;
+            return;
+        }
+
+        int last = Live.Count - 1;
+        MeshRenderer moved = Live[last];
+        Live[liveIndex] = moved;
+        moved.liveIndex = liveIndex;
+        Live.RemoveAt(last);
+        liveIndex = -1;
+    }
+}
