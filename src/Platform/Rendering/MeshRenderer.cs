@@ -1,7 +1,7 @@
 namespace Platform.Rendering;
 
 /// <summary>Draws one generated primitive in a flat colour with the object's transform.</summary>
-public class MeshRenderer : Component
+public partial class MeshRenderer : Component
 {
     private static readonly List<MeshRenderer> Live = new();
     private int liveIndex = -1;
