@@ -11,8 +11,6 @@ public partial class MeshRenderer : Component
 
     public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Box;
 
-    public Color Color { get; set; } = Color.White;
-
     /// <summary>Higher draws later among see-through objects.</summary>
     public int SortingOrder { get; set; }
 
