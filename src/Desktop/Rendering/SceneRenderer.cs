@@ -31,6 +31,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly MeshCache meshes = new();
     private readonly LitShader shader = new();
+    private readonly EffectRenderer effects = new();
     private Material material;
     private DrawItem[] items = new DrawItem[256];
 
@@ -124,6 +125,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        effects.Draw(camera);
         Raylib.EndMode3D();
         DrawnLastFrame = count;
     }

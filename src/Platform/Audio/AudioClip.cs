@@ -74,9 +74,11 @@ public sealed class AudioClip
         }
     }
 
-    // What a back-end made of this clip (a loaded sound), kept for the clip's life.
-    internal object? BackendData;
-    internal IAudioBackend? BackendOwner;
+    /// <summary>What a back-end made of this clip (a loaded sound), kept by that back-end for the clip's life.</summary>
+    public object? BackendData { get; set; }
+
+    /// <summary>The back-end that made <see cref="BackendData"/>.</summary>
+    public IAudioBackend? BackendOwner { get; set; }
 
     public override string ToString() => Name;
 }
