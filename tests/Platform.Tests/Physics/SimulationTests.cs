@@ -78,6 +78,27 @@ public sealed class SimulationTests : WorldTest
         Assert.Equal(0f, slider.Velocity.Length(), 2);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0.05f)]
+    [InlineData(0.8f, 2.9f, 3.5f)]
+    public void Bounciness_sends_a_dropped_ball_back_up(float bounciness, float lowest, float highest)
+    {
+        PhysicsScene.Ground().GetComponent<BoxCollider>()!.Bounciness = bounciness;
+        Rigidbody ball = PhysicsScene.Ball(new Vector3(0f, 5.5f, 0f));
+        ball.GetComponent<SphereCollider>()!.Bounciness = bounciness;
+
+        // Lands at about 1 s; the best height of the next second is the bounce, about e^2 x 5 = 3.2.
+        Runtime.Advance(1.1f, Step);
+        float peak = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            Runtime.Frame(Step);
+            peak = MathF.Max(peak, ball.Transform.Position.Y - 0.5f);
+        }
+
+        Assert.InRange(peak, lowest, highest);
+    }
+
     [Fact]
     public void Bodies_thrown_at_each_other_do_not_pass_through()
     {
