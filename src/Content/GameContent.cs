@@ -1,3 +1,4 @@
+using Content.Data;
 using Content.Fixtures;
 using Platform;
 
@@ -14,6 +15,7 @@ public static class GameContent
     {
         Scenes.Register(SmokeScene.Name, SmokeScene.Build);
         Resources.Register(ApplicationSettings.ResourceName, BuildSettings());
+        GameDataContent.Register();
     }
 
     /// <summary>The build settings record: a development build, so every log line is kept.</summary>

@@ -47,6 +47,7 @@ internal sealed class Host
         {
             using var fonts = new Fonts();
             using var renderer = new SceneRenderer();
+            using var ui = new UiRenderer(fonts);
             ConsoleInput? console = null;
             if (options.Console)
             {
@@ -55,7 +56,7 @@ internal sealed class Host
             }
 
             Scenes.Load(startScene);
-            exitCode = Loop(renderer, console);
+            exitCode = Loop(renderer, ui, console);
             Runtime.Quit();
 
             // The game may have asked to quit before the requested frame: the picture is still wanted.
@@ -63,6 +64,7 @@ internal sealed class Host
             {
                 Raylib.BeginDrawing();
                 renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                ui.Draw();
                 exitCode = Capture(options.Screenshot) ? exitCode : 1;
                 Raylib.EndDrawing();
             }
@@ -82,7 +84,7 @@ internal sealed class Host
         return exitCode;
     }
 
-    private int Loop(SceneRenderer renderer, ConsoleInput? console)
+    private int Loop(SceneRenderer renderer, UiRenderer ui, ConsoleInput? console)
     {
         int exitCode = 0;
         int frames = 0;
@@ -118,7 +120,7 @@ internal sealed class Host
                     dt = 1f / (targetFps > 0 ? targetFps : 60);
                 }
 
-                Screen.SetHostSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                ui.BeforeFrame();
                 Runtime.Frame(MathF.Min(dt, MaxFrameSeconds));
             }
 
@@ -126,6 +128,7 @@ internal sealed class Host
             bool last = options.Frames > 0 && frames >= options.Frames;
             Raylib.BeginDrawing();
             renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            ui.Draw();
             if (last && options.Screenshot != null && !Capture(options.Screenshot))
             {
                 exitCode = 1;

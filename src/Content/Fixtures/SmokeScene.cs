@@ -58,6 +58,8 @@ public static class SmokeScene
         // The same L twice, once through a mirror: both must look solid and lit alike.
         LetterL("L", new Vector3(-2.5f, 0f, 4f), Vector3.One);
         LetterL("L (mirrored)", new Vector3(2.5f, 0f, 4f), new Vector3(-1f, 1f, 1f));
+
+        SmokeCanvas.Build();
     }
 
     private static void Sparks(Vector3 position)

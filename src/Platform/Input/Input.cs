@@ -103,7 +103,10 @@ public static class Input
         set => System.Source = value;
     }
 
-    /// <summary>Set by the interface system: whether pointer <c>id</c> (-1 the mouse) is over an interface element.</summary>
+    /// <summary>
+    /// Whether pointer <c>id</c> (-1 the mouse, 0 the first touch) is over an interface element; when not set,
+    /// the interface's event system answers.
+    /// </summary>
     public static Func<int, bool>? PointerOverInterface { get; set; }
 
     /// <summary>When off, only the first touch is reported.</summary>
@@ -132,12 +135,7 @@ public static class Input
 
     public static bool IsPointerOverInterface(int pointerId = -1)
     {
-        Func<int, bool>? hook = PointerOverInterface;
-        if (hook == null)
-        {
-            return false;
-        }
-
+        Func<int, bool> hook = PointerOverInterface ?? Platform.UI.EventSystem.IsPointerOverInterface;
         try
         {
             return hook(pointerId);

@@ -1,11 +1,23 @@
+using Platform.UI;
+
 namespace Platform.Rendering;
 
-// Materials and shared meshes of a renderer.
+// Materials and shared meshes of a renderer. The material type is the one the interface draws with too.
 public partial class MeshRenderer
 {
-    private static readonly Material Default = new("Default");
+    /// <summary>The shader of mesh materials: a main colour ("_Color") and texture ("_MainTex"), lit by the sun.</summary>
+    public const string StandardShaderName = "Standard";
+
+    private static Material? standard;
 
     private Material? shared;
+    private Material? own;
+    private long ownFor = -1;
+
+    /// <summary>The material every renderer without one draws with: plain white.</summary>
+    public static Material DefaultMaterial => standard ??= new Material(StandardShader) { Name = "Default" };
+
+    public static Shader StandardShader => Shader.Find(StandardShaderName) ?? Shader.Register(StandardShaderName);
 
     /// <summary>The material as shared with other renderers.</summary>
     public Material? SharedMaterial
@@ -16,38 +28,38 @@ public partial class MeshRenderer
 
     /// <summary>
     /// This renderer's own material: on first use a copy of the shared one is made for it, so changes
-    /// touch only this object. (A copied object makes its own copy again on first use.)
+    /// touch only this object. A copy of the object makes its own copy again on first use.
     /// </summary>
     public Material Material
     {
         get
         {
-            if (shared == null || shared.Owner != this)
+            if (!HasOwnMaterial)
             {
-                Material source = shared ?? Default;
-                shared = new Material(source) { Name = source.Name + " (Instance)", Owner = this };
+                Material source = shared ?? DefaultMaterial;
+                own = new Material(source) { Name = source.Name + " (Instance)" };
+                ownFor = Sequence;
+                shared = own;
             }
 
-            return shared;
+            return own!;
         }
 
         set
         {
             shared = value;
-            if (value != null && value.Owner == null)
-            {
-                value.Owner = this;
-            }
+            own = value;
+            ownFor = Sequence;
         }
     }
 
     /// <summary>Whether this renderer already has its own copy of the material.</summary>
-    public bool HasOwnMaterial => shared != null && shared.Owner == this;
+    public bool HasOwnMaterial => own != null && shared == own && ownFor == Sequence;
 
     /// <summary>The main colour of the material; setting it gives the renderer its own copy first.</summary>
     public Color Color
     {
-        get => (shared ?? Default).Color;
+        get => (shared ?? DefaultMaterial).Color;
         set => Material.Color = value;
     }
 

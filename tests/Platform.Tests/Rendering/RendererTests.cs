@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Rendering;
+using Platform.UI;
 using Platform.Tests.Core;
 
 namespace Platform.Tests.RenderingTests;
@@ -16,7 +17,7 @@ public sealed class RendererTests : WorldTest
     [Fact]
     public void Changing_a_renderers_material_touches_only_that_renderer()
     {
-        var paint = new Material("Paint") { Color = Color.Red };
+        var paint = new Material(MeshRenderer.StandardShader) { Name = "Paint", Color = Color.Red };
         paint.SetColor("_EmissionColor", Color.Black);
         MeshRenderer a = Renderer("a", paint);
         MeshRenderer b = Renderer("b", paint);
@@ -28,6 +29,8 @@ public sealed class RendererTests : WorldTest
         Assert.Equal(Color.Red, b.Color);
         Assert.Equal(Color.Red, paint.Color);
         Assert.Equal(Color.Black, paint.GetColor("_EmissionColor"));
+        Assert.True(a.Material.HasProperty("_EmissionColor"));
+        Assert.True(paint.HasProperty("_Color"));
         Assert.True(a.HasOwnMaterial);
         Assert.False(b.HasOwnMaterial);
         Assert.Same(a.Material, a.Material);
@@ -45,36 +48,9 @@ public sealed class RendererTests : WorldTest
     }
 
     [Fact]
-    public void Properties_can_be_asked_for_read_and_written_by_name_and_kind()
-    {
-        var m = new Material();
-        var tex = new Texture("stripes", 4, 4);
-        m.SetFloat("_Glossiness", 0.3f);
-        m.SetTexture("_MainTex", tex);
-        m.SetColor(Material.MainColorProperty, Color.Yellow);
-
-        Assert.True(m.HasColor("_Color"));
-        Assert.Equal(Color.Yellow, m.Color);
-        Assert.True(m.HasFloat("_Glossiness"));
-        Assert.False(m.HasColor("_Glossiness"));
-        Assert.True(m.HasProperty("_Glossiness"));
-        Assert.Equal(0.3f, m.GetFloat("_Glossiness"));
-        Assert.Same(tex, m.MainTexture);
-        Assert.False(m.HasProperty("_Missing"));
-        Assert.Equal(Color.Clear, m.GetColor("_Missing"));
-        Assert.Equal(0f, m.GetFloat("_Missing"));
-        Assert.Null(m.GetTexture("_Missing"));
-
-        var copy = new Material(m);
-        copy.SetFloat("_Glossiness", 0.9f);
-        Assert.Equal(0.3f, m.GetFloat("_Glossiness"));
-        Assert.Same(tex, copy.MainTexture);
-    }
-
-    [Fact]
     public void A_copied_object_makes_its_own_material_copy_on_first_change()
     {
-        MeshRenderer original = Renderer("car", new Material("Paint") { Color = Color.Red });
+        MeshRenderer original = Renderer("car", new Material(MeshRenderer.StandardShader) { Name = "Paint", Color = Color.Red });
         original.Color = Color.Gray;
 
         SceneObject copy = Objects.Instantiate(original.SceneObject);
@@ -91,7 +67,7 @@ public sealed class RendererTests : WorldTest
     {
         SkinnedMeshRenderer head = new SceneObject("Head").AddComponent<SkinnedMeshRenderer>();
         Mesh helmet = new Mesh("Helmet").Add(PrimitiveMesh.Sphere, Vector3.Zero, Vector3.Zero, Vector3.One).Add(PrimitiveMesh.Cone, new Vector3(0f, 0.6f, 0f), Vector3.Zero, new Vector3(0.3f, 0.5f, 0.3f), Color.Red);
-        var steel = new Material("Steel") { Color = Color.Gray };
+        var steel = new Material(MeshRenderer.StandardShader) { Name = "Steel", Color = Color.Gray };
 
         head.SharedMesh = helmet;
         head.SharedMaterial = steel;

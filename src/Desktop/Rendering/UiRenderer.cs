@@ -1,0 +1,479 @@
+using System.Numerics;
+using System.Text;
+using Desktop.Text;
+using Platform;
+using Platform.UI;
+using Raylib_cs;
+using GameTexture = Platform.UI.Texture2D;
+using Material = Platform.UI.Material;
+using RayColor = Raylib_cs.Color;
+using RayTexture = Raylib_cs.Texture2D;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// Draws the interface canvases over the scene, in sort order: each graphic's mesh with its texture, tint and
+/// canvas-group alpha; text runs with the real font; masks through the stencil buffer and rectangular masks
+/// through the scissor. It also reports the window's size to the screen and the mouse to the event system.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    // Everything goes through raylib's quad batch (a triangle is a quad with its last corner doubled), as its
+    // own text does: switching the batch's mode would drop the texture chosen for it.
+    private const int Quads = 0x0007;
+
+    // Stencil writes follow the shape's alpha, not its rectangle: see-through texels write nothing.
+    private const string AlphaClipSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (c.a < 0.01)
+            {
+                discard;
+            }
+
+            finalColor = c;
+        }
+        """;
+
+    private readonly Fonts fonts;
+    private readonly Raylib_cs.Shader alphaClip;
+    private readonly bool alphaClipValid;
+    private bool alphaClipOn;
+    private readonly bool stencilAvailable;
+    private readonly Dictionary<GameTexture, (RayTexture Gpu, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
+    private readonly Action<int, int> onResize;
+    private int height;
+
+    // What the GL state is now, so the batch is flushed only when it must change.
+    private bool stencilOn;
+    private int stencilCompare = -1;
+    private int stencilRef = -1;
+    private int stencilRead = -1;
+    private int stencilWrite = -1;
+    private int stencilOp = -1;
+    private int colorMask = 15;
+    private bool scissorOn;
+    private Rect scissor;
+
+    public UiRenderer(Fonts fonts)
+    {
+        this.fonts = fonts;
+        stencilAvailable = GlStencil.Available();
+        if (!stencilAvailable)
+        {
+            Log.Warning("No stencil calls available: interface masks draw unclipped.");
+        }
+
+        alphaClip = Raylib.LoadShaderFromMemory(null, AlphaClipSource);
+        alphaClipValid = Raylib.IsShaderValid(alphaClip);
+        TextMetrics.Measurer = new RaylibTextMeasurer(fonts);
+        onResize = (w, h) => Raylib.SetWindowSize(w, h);
+        Screen.ResizeRequested += onResize;
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Before each frame: the window's size becomes the screen's, the mouse becomes the pointer.</summary>
+    public void BeforeFrame()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Screen.SetSize(w, h);
+        ManualPointer pointer = EventSystem.DefaultPointer;
+        Vector2 m = Raylib.GetMousePosition();
+        pointer.MoveTo(m.X, h - m.Y);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            pointer.Press();
+        }
+
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            pointer.Release();
+        }
+    }
+
+    /// <summary>Draws every root canvas; call after the scene, inside the frame's drawing.</summary>
+    public void Draw()
+    {
+        IReadOnlyList<Canvas> canvases = Canvas.RootCanvases;
+        if (canvases.Count == 0)
+        {
+            return;
+        }
+
+        height = Raylib.GetScreenHeight();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            Canvas canvas = canvases[c];
+            if (!canvas.IsAlive() || !canvas.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            ClearStencil();
+            IReadOnlyList<UIDrawItem> items = canvas.DrawList;
+            for (int i = 0; i < items.Count; i++)
+            {
+                DrawItem(canvas, items[i]);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        SetStencil(false, 8, 0, 255, 0, 0);
+        SetColorMask(15);
+        SetAlphaClip(false);
+        SetScissor(false, default);
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawItem(Canvas canvas, in UIDrawItem item)
+    {
+        Graphic g = item.Graphic;
+        if (!g.IsAlive() || !g.IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        bool pop = item.Kind == UIDrawKind.MaskPop;
+        Material material = pop ? item.Mask!.GetPopMaterial(g.Material) : g.MaterialForRendering;
+        int compare = material.GetInt(Stencil.CompProperty);
+        int op = material.GetInt(Stencil.OpProperty);
+        int write = material.GetInt(Stencil.WriteMaskProperty);
+        int mask = material.GetInt(Stencil.ColorMaskProperty);
+        bool writesStencil = op != 0 && write != 0;
+        Platform.Color tint = g.TintColor * material.Color;
+        float alpha = item.Alpha * tint.a;
+        if (!writesStencil && (alpha <= 0f || mask == 0))
+        {
+            return;
+        }
+
+        SetScissor(item.Clipped, item.Clip);
+        bool testing = (compare != 0 && compare != 8) || writesStencil;
+        SetStencil(testing, compare, material.GetInt(Stencil.RefProperty), material.GetInt(Stencil.ReadMaskProperty), write, op);
+        SetColorMask(mask);
+        SetAlphaClip(writesStencil);
+        tint.a = alpha;
+        if (g is TextGraphic text)
+        {
+            if (pop)
+            {
+                DrawQuad(canvas, g, tint);
+            }
+            else
+            {
+                DrawText(canvas, text, tint);
+            }
+
+            return;
+        }
+
+        DrawMesh(canvas, g, tint);
+    }
+
+    private void DrawMesh(Canvas canvas, Graphic g, Platform.Color tint)
+    {
+        VertexHelper mesh = g.GetMesh();
+        ReadOnlySpan<int> indices = mesh.Indices;
+        if (indices.Length == 0)
+        {
+            return;
+        }
+
+        ReadOnlySpan<Vector3> positions = mesh.Positions;
+        ReadOnlySpan<Color32> colors = mesh.Colors;
+        ReadOnlySpan<Vector2> uvs = mesh.UVs;
+        Matrix4x4 world = g.Transform.LocalToWorldMatrix;
+        bool overlay = canvas.EventCamera == null;
+        int triangles = indices.Length / 3;
+        Rlgl.CheckRenderBatchLimit(triangles * 4);
+        Rlgl.SetTexture(TextureOf(g.MainTexture).Id);
+        Rlgl.Begin(Quads);
+        for (int t = 0; t < triangles; t++)
+        {
+            for (int corner = 0; corner < 4; corner++)
+            {
+                int k = indices[t * 3 + Math.Min(corner, 2)];
+                if ((uint)k >= (uint)positions.Length)
+                {
+                    k = 0;
+                }
+
+                Color32 c = colors[k];
+                Rlgl.Color4ub(Mul(c.r, tint.r), Mul(c.g, tint.g), Mul(c.b, tint.b), Mul(c.a, tint.a));
+                Rlgl.TexCoord2f(uvs[k].X, uvs[k].Y);
+                Vector2 s = ToScreen(canvas, overlay, Vector3.Transform(positions[k], world));
+                Rlgl.Vertex2f(s.X, s.Y);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawQuad(Canvas canvas, Graphic g, Platform.Color tint)
+    {
+        Rect r = g.GetPixelAdjustedRect();
+        Matrix4x4 world = g.Transform.LocalToWorldMatrix;
+        bool overlay = canvas.EventCamera == null;
+        Span<Vector2> p = stackalloc Vector2[4];
+        p[0] = ToScreen(canvas, overlay, Vector3.Transform(new Vector3(r.XMin, r.YMin, 0f), world));
+        p[1] = ToScreen(canvas, overlay, Vector3.Transform(new Vector3(r.XMin, r.YMax, 0f), world));
+        p[2] = ToScreen(canvas, overlay, Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), world));
+        p[3] = ToScreen(canvas, overlay, Vector3.Transform(new Vector3(r.XMax, r.YMin, 0f), world));
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(TextureOf(GameTexture.WhiteTexture).Id);
+        Rlgl.Begin(Quads);
+        for (int i = 0; i < 4; i++)
+        {
+            Rlgl.Color4ub(255, 255, 255, Mul(255, tint.a));
+            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex2f(p[i].X, p[i].Y);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private unsafe void DrawText(Canvas canvas, TextGraphic text, Platform.Color tint)
+    {
+        IReadOnlyList<TextRun> runs = text.Runs;
+        if (runs.Count == 0)
+        {
+            return;
+        }
+
+        Matrix4x4 world = text.Transform.LocalToWorldMatrix;
+        bool overlay = canvas.EventCamera == null;
+        Vector2 origin = ToScreen(canvas, overlay, Vector3.Transform(Vector3.Zero, world));
+        Vector2 unitX = ToScreen(canvas, overlay, Vector3.Transform(Vector3.UnitX, world)) - origin;
+        float scale = unitX.Length();
+        if (scale <= 0f)
+        {
+            return;
+        }
+
+        float rotation = MathF.Atan2(unitX.Y, unitX.X) * MathUtil.Rad2Deg;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            TextRun run = runs[i];
+            if (run.Text.Length == 0)
+            {
+                continue;
+            }
+
+            float inset = (run.LineHeight - run.FontSize) * 0.5f;
+            Vector2 at = ToScreen(canvas, overlay, Vector3.Transform(new Vector3(run.X, run.Top - inset, 0f), world));
+            float size = run.FontSize * scale;
+            Raylib_cs.Font font = (run.Style & Platform.UI.FontStyle.Bold) != 0 ? fonts.Bold : fonts.Regular;
+            Platform.Color c = run.Color * tint;
+            var ray = new RayColor(Mul(255, c.r), Mul(255, c.g), Mul(255, c.b), Mul(255, c.a));
+            byte[] bytes = Utf8(run.Text);
+            fixed (byte* p = bytes)
+            {
+                Raylib.DrawTextPro(font, (sbyte*)p, at, Vector2.Zero, rotation, size, RaylibTextMeasurer.Spacing(fonts, size), ray);
+            }
+        }
+    }
+
+    private Vector2 ToScreen(Canvas canvas, bool overlay, Vector3 world)
+    {
+        Vector2 s = overlay ? new Vector2(world.X, world.Y) : canvas.WorldToScreenPoint(world);
+        return new Vector2(s.X, height - s.Y);
+    }
+
+    private static byte Mul(float channel, float k)
+    {
+        float v = channel * k;
+        return v <= 0f ? (byte)0 : v >= 255f ? (byte)255 : (byte)MathF.Round(v);
+    }
+
+    private byte[] Utf8(string s)
+    {
+        if (!utf8.TryGetValue(s, out byte[]? bytes))
+        {
+            if (utf8.Count > 4096)
+            {
+                // Texts that change every frame (counters) must not grow the cache forever.
+                utf8.Clear();
+            }
+
+            bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+            Encoding.UTF8.GetBytes(s, bytes);
+            utf8[s] = bytes;
+        }
+
+        return bytes;
+    }
+
+    private unsafe RayTexture TextureOf(GameTexture t)
+    {
+        if (textures.TryGetValue(t, out (RayTexture Gpu, int Version) e) && e.Version == t.Version)
+        {
+            return e.Gpu;
+        }
+
+        if (e.Gpu.Id != 0 && e.Gpu.Width == t.Width && e.Gpu.Height == t.Height)
+        {
+            Raylib.UpdateTexture(e.Gpu, (ReadOnlySpan<Color32>)t.Pixels);
+            textures[t] = (e.Gpu, t.Version);
+            return e.Gpu;
+        }
+
+        Raylib_cs.Image img = Raylib.GenImageColor(t.Width, t.Height, RayColor.Blank);
+        try
+        {
+            // Rows go up from the bottom; so do texture coordinates, so nothing is flipped.
+            fixed (Color32* src = t.Pixels)
+            {
+                Buffer.MemoryCopy(src, img.Data, (long)t.Width * t.Height * 4, (long)t.Width * t.Height * 4);
+            }
+
+            RayTexture gpu = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(gpu, t.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(gpu, t.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            textures[t] = (gpu, t.Version);
+            return gpu;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    private void ClearStencil()
+    {
+        if (!stencilAvailable)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        GlStencil.Mask(0xFF);
+        stencilWrite = -1;
+        GlStencil.ClearValue(0);
+        GlStencil.Clear(GlStencil.StencilBufferBit);
+    }
+
+    private void SetStencil(bool on, int compare, int reference, int read, int write, int op)
+    {
+        if (!stencilAvailable)
+        {
+            return;
+        }
+
+        if (!on)
+        {
+            if (stencilOn)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlStencil.Disable(GlStencil.StencilTest);
+                stencilOn = false;
+            }
+
+            return;
+        }
+
+        if (stencilOn && compare == stencilCompare && reference == stencilRef && read == stencilRead && write == stencilWrite && op == stencilOp)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        GlStencil.Enable(GlStencil.StencilTest);
+        GlStencil.Func(GlStencil.Compare(compare), reference, (uint)read);
+        GlStencil.Op(0x1E00, 0x1E00, GlStencil.Operation(op));
+        GlStencil.Mask((uint)write);
+        stencilOn = true;
+        stencilCompare = compare;
+        stencilRef = reference;
+        stencilRead = read;
+        stencilWrite = write;
+        stencilOp = op;
+    }
+
+    private void SetColorMask(int mask)
+    {
+        if (mask == colorMask)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask((mask & 8) != 0, (mask & 4) != 0, (mask & 2) != 0, (mask & 1) != 0);
+        colorMask = mask;
+    }
+
+    private void SetAlphaClip(bool on)
+    {
+        if (on == alphaClipOn || !alphaClipValid)
+        {
+            return;
+        }
+
+        if (on)
+        {
+            Raylib.BeginShaderMode(alphaClip);
+        }
+        else
+        {
+            Raylib.EndShaderMode();
+        }
+
+        alphaClipOn = on;
+    }
+
+    private void SetScissor(bool on, Rect clip)
+    {
+        if (on == scissorOn && (!on || clip == scissor))
+        {
+            return;
+        }
+
+        if (scissorOn)
+        {
+            Raylib.EndScissorMode();
+        }
+
+        if (on)
+        {
+            int x = (int)MathF.Floor(clip.XMin);
+            int top = (int)MathF.Ceiling(clip.YMax);
+            int w = Math.Max(0, (int)MathF.Ceiling(clip.XMax) - x);
+            int h = Math.Max(0, top - (int)MathF.Floor(clip.YMin));
+            Raylib.BeginScissorMode(x, height - top, w, h);
+        }
+
+        scissorOn = on;
+        scissor = clip;
+    }
+
+    public void Dispose()
+    {
+        Screen.ResizeRequested -= onResize;
+        foreach ((RayTexture gpu, int _) in textures.Values)
+        {
+            Raylib.UnloadTexture(gpu);
+        }
+
+        textures.Clear();
+        if (alphaClipValid)
+        {
+            Raylib.UnloadShader(alphaClip);
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Platform.UI;
+
+namespace Platform.Tests.UI;
+
+/// <summary>Draws only outside the masks around it, as a cut-out does.</summary>
+public sealed class OutsideMaskImage : Image
+{
+    public override Material MaterialForRendering
+    {
+        get
+        {
+            var m = new Material(base.MaterialForRendering);
+            m.SetInt(Stencil.CompProperty, (int)StencilCompare.NotEqual);
+            return m;
+        }
+    }
+}
+
+public sealed class MaskTests : UITest
+{
+    private static (int Ref, StencilCompare Comp, StencilOp Op, int Read, int Write, int ColorMask) StencilOf(Material m) =>
+        (m.GetInt(Stencil.RefProperty), (StencilCompare)m.GetInt(Stencil.CompProperty), (StencilOp)m.GetInt(Stencil.OpProperty),
+         m.GetInt(Stencil.ReadMaskProperty), m.GetInt(Stencil.WriteMaskProperty), m.GetInt(Stencil.ColorMaskProperty));
+
+    [Fact]
+    public void Nested_masks_each_write_one_stencil_bit_and_children_test_all_bits_above_them()
+    {
+        Canvas c = MakeCanvas();
+        Image outer = Panel(c.Transform, "outer", new Vector2(400f, 400f));
+        outer.SceneObject.AddComponent<Mask>();
+        Image inner = Panel(outer.Transform, "inner", new Vector2(200f, 200f));
+        inner.SceneObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        Image leaf = Panel(inner.Transform, "leaf", new Vector2(50f, 50f));
+        Image plain = Panel(c.Transform, "plain", new Vector2(50f, 50f));
+
+        Assert.Same(Material.DefaultUI, plain.MaterialForRendering);
+        Assert.Equal((1, StencilCompare.Always, StencilOp.Replace, 0, 1, 15), StencilOf(outer.MaterialForRendering));
+        Assert.Equal((3, StencilCompare.Equal, StencilOp.Replace, 1, 3, 0), StencilOf(inner.MaterialForRendering));
+        Assert.Equal((3, StencilCompare.Equal, StencilOp.Keep, 3, 0, 15), StencilOf(leaf.MaterialForRendering));
+
+        // The same variant every frame, not a new material.
+        Assert.Same(leaf.MaterialForRendering, leaf.MaterialForRendering);
+
+        leaf.Maskable = false;
+        Assert.Same(Material.DefaultUI, leaf.MaterialForRendering);
+    }
+
+    [Fact]
+    public void The_draw_list_closes_each_mask_after_its_children()
+    {
+        Canvas c = MakeCanvas();
+        Image outer = Panel(c.Transform, "outer", new Vector2(400f, 400f));
+        Mask mask = outer.SceneObject.AddComponent<Mask>();
+        Panel(outer.Transform, "a", new Vector2(50f, 50f));
+        Panel(outer.Transform, "b", new Vector2(50f, 50f));
+        Panel(c.Transform, "after", new Vector2(50f, 50f));
+        Canvas.ForceUpdateCanvases();
+
+        string[] steps = c.DrawList.Select(d => (d.Kind == UIDrawKind.MaskPop ? "pop " : string.Empty) + d.Graphic.Name).ToArray();
+        Assert.Equal(new[] { "outer", "a", "b", "pop outer", "after" }, steps);
+        Assert.Equal((0, StencilCompare.Equal, StencilOp.Replace, 0, 1, 0), StencilOf(mask.GetPopMaterial(outer.Material)));
+
+        mask.Enabled = false;
+        Canvas.ForceUpdateCanvases();
+        Assert.DoesNotContain(c.DrawList, d => d.Kind == UIDrawKind.MaskPop);
+    }
+
+    [Fact]
+    public void A_cut_out_keeps_the_stencil_reference_of_its_mask_and_draws_where_it_differs()
+    {
+        Canvas c = MakeCanvas();
+        Image hole = Panel(c.Transform, "hole", new Vector2(100f, 100f));
+        hole.SceneObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        OutsideMaskImage cover = Rect(hole.Transform, "cover", new Vector2(1000f, 1000f)).SceneObject.AddComponent<OutsideMaskImage>();
+        Material m = cover.MaterialForRendering;
+        Assert.Equal((1, StencilCompare.NotEqual, StencilOp.Keep, 1, 0, 15), StencilOf(m));
+        Assert.NotSame(m, cover.MaterialForRendering);
+    }
+
+    [Fact]
+    public void Canvas_groups_multiply_their_alpha_into_the_draw_list_and_rect_masks_clip_it()
+    {
+        Canvas c = MakeCanvas();
+        UIRect faded = Rect(c.Transform, "faded", new Vector2(300f, 300f));
+        faded.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        UIRect half = Rect(faded.Transform, "half", new Vector2(300f, 300f));
+        half.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        half.SceneObject.AddComponent<RectMask>();
+        Panel(half.Transform, "leaf", new Vector2(50f, 50f));
+        UIRect alone = Rect(half.Transform, "alone", new Vector2(10f, 10f));
+        alone.SceneObject.AddComponent<CanvasGroup>().IgnoreParentGroups = true;
+        Panel(alone.Transform, "loud", new Vector2(5f, 5f));
+        Canvas.ForceUpdateCanvases();
+
+        UIDrawItem leaf = c.DrawList.Single(d => d.Graphic.Name == "leaf");
+        Near(0.25f, leaf.Alpha);
+        Assert.True(leaf.Clipped);
+        Near(new Rect(390f, 810f, 300f, 300f), leaf.Clip);
+        Near(1f, c.DrawList.Single(d => d.Graphic.Name == "loud").Alpha);
+    }
+}
