@@ -41,11 +41,11 @@ public static class SmokeScene
         SceneObject spinner = Part("Spinner", PrimitiveMesh.Box, new Color(0.9f, 0.9f, 0.92f), new Vector3(0f, 2.4f, 1.5f), new Vector3(20f, 0f, 35f), new Vector3(0.8f, 0.8f, 0.8f));
         spinner.AddComponent<Spin>();
 
-        SceneObject crate = Part("Crate", PrimitiveMesh.Box, new Color(0.75f, 0.55f, 0.3f), new Vector3(-1.9f, 3f, -1.4f), new Vector3(25f, 30f, 40f), new Vector3(0.9f, 0.9f, 0.9f));
+        SceneObject crate = Part("Crate", PrimitiveMesh.Box, new Color(0.75f, 0.55f, 0.3f), new Vector3(-1f, 3.4f, 2.6f), new Vector3(25f, 30f, 40f), new Vector3(0.9f, 0.9f, 0.9f));
         crate.AddComponent<BoxCollider>();
         crate.AddComponent<Rigidbody>().AngularVelocity = new Vector3(1.5f, 0f, 2f);
 
-        Sparks(new Vector3(1.8f, 0.3f, -1.3f));
+        Sparks(new Vector3(1.1f, 0.2f, 2.6f));
 
         SceneObject comet = Part("Comet", PrimitiveMesh.Sphere, new Color(0.95f, 0.95f, 1f), new Vector3(0f, 1.9f, 0f), Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f));
         comet.AddComponent<Orbit>().Centre = new Vector3(0f, 1.9f, 0f);
