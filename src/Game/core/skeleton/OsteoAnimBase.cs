@@ -1,6 +1,7 @@
 using System.Collections;
 using Platform;
 using Platform.Skeleton;
+using Platform.UI;
 
 namespace Norva.Utilities;
 
@@ -15,6 +16,7 @@ public abstract class OsteoAnimBase<TSkeleton> : Component
     public Dictionary<string, Action?> callBackStartDic = new();
     public Action<SkeletonEvent>? onEventAction;
     public TSkeleton? ske;
+    public UIRect? _rect;
     public bool addEvent;
 
     private Action<TrackEntry>? onComplete;
@@ -34,6 +36,9 @@ public abstract class OsteoAnimBase<TSkeleton> : Component
             return ske;
         }
     }
+
+    /// <summary>The object's interface rectangle, looked up on first use.</summary>
+    public UIRect? thisRect => _rect.IsAlive() ? _rect : _rect = GetComponent<UIRect>();
 
     protected override void OnCreate() => HookSkeleton();
 
