@@ -1,3 +1,4 @@
+using Content.Audio;
 using Content.Data;
 using Content.Fixtures;
 using Platform;
@@ -15,6 +16,7 @@ public static class GameContent
     {
         Scenes.Register(SmokeScene.Name, SmokeScene.Build);
         Resources.Register(ApplicationSettings.ResourceName, BuildSettings());
+        Resources.Register(Norva.Utilities.SoundManager.ResourceName, SoundManagerTemplate.Create());
         GameDataContent.Register();
     }
 

@@ -34,3 +34,42 @@ public class GameSettingsTests : DataWorld
         Assert.Equal(on, GameSettings.GetAimAssist());
     }
 }
+
+public class AimAssistToggleTests : DataWorld
+{
+    private static DunVortle.Settings.AimAssistToggle MakeToggle(List<string> journal)
+    {
+        var o = new SceneObject("AimAssist");
+        o.SetActive(false);
+        var toggle = o.AddComponent<DunVortle.Settings.AimAssistToggle>();
+        toggle.onInteract.AddPersistent(() => journal.Add("interact"));
+        toggle.onStateChange.AddPersistent(v => journal.Add("state:" + v));
+        o.SetActive(true);
+        return toggle;
+    }
+
+    [Fact]
+    public void A_fresh_install_shows_on_and_a_press_stores_off_before_telling_the_listeners()
+    {
+        var journal = new List<string>();
+        GameSettings.OnUpdateAimAssistSettings += v => journal.Add("settings:" + v + ":stored=" + Prefs.GetInt("aim_assist", -1));
+
+        DunVortle.Settings.AimAssistToggle toggle = MakeToggle(journal);
+        Assert.True(toggle.currentState);
+        Assert.Equal(new[] { "state:True" }, journal);
+
+        journal.Clear();
+        toggle.OnPointerClick(new Platform.UI.PointerEventData());
+
+        Assert.Equal(new[] { "interact", "settings:False:stored=0", "state:False" }, journal);
+        Assert.False(GameSettings.GetAimAssist());
+    }
+
+    [Fact]
+    public void The_toggle_shows_a_stored_off()
+    {
+        Prefs.SetInt("aim_assist", 0);
+        DunVortle.Settings.AimAssistToggle toggle = MakeToggle(new List<string>());
+        Assert.False(toggle.currentState);
+    }
+}
