@@ -17,6 +17,7 @@ public class PhysicsScenario : Scenario
     public const int Rays = 100;
 
     private readonly List<Rigidbody> bodies = new();
+    private readonly List<Vector3> homes = new();
     private readonly List<Rigidbody> bullets = new();
     private Driver? driver;
 
@@ -30,10 +31,13 @@ public class PhysicsScenario : Scenario
     public override int MeasuredFrames => 6_000;
 
     // Long enough for every body to have been thrown once, so the pools and arrays are at their steady size.
-    public override int WarmUpFrames => 900;
+    public override int WarmUpFrames => 3000;
 
     /// <summary>Whether every body is kept awake each frame: the worst case, nothing resting.</summary>
     protected virtual bool KeepAwake => false;
+
+    /// <summary>Ray casts a frame; none isolates the cost of the steps themselves.</summary>
+    protected virtual int RaysPerFrame => Rays;
 
     public override void Setup()
     {
@@ -43,6 +47,7 @@ public class PhysicsScenario : Scenario
         ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
 
         bodies.Clear();
+        homes.Clear();
         for (int i = 0; i < Bodies; i++)
         {
             var o = new SceneObject("body " + i);
@@ -62,6 +67,7 @@ public class PhysicsScenario : Scenario
             }
 
             bodies.Add(o.AddComponent<Rigidbody>());
+            homes.Add(o.Transform.Position);
         }
 
         int enemy = Layers.NameToLayer("Enemy");
@@ -110,7 +116,7 @@ public class PhysicsScenario : Scenario
             }
         }
 
-        if (driver == null || driver.Hits == 0)
+        if (driver == null || (driver.Hits == 0 && RaysPerFrame > 0))
         {
             return "no ray hit anything";
         }
@@ -140,7 +146,7 @@ public class PhysicsScenario : Scenario
 
         protected override void Update()
         {
-            for (int i = 0; i < rays.Length; i++)
+            for (int i = 0; i < Owner.RaysPerFrame; i++)
             {
                 if (Platform.Physics.Physics.Raycast(rays[i], out _, 100f))
                 {
@@ -157,10 +163,12 @@ public class PhysicsScenario : Scenario
                 }
             }
 
+            // Back up over its home spot, so the pile stays where it is and nothing rolls away for good.
             List<Rigidbody> bodies = Owner.bodies;
             Rigidbody thrown = bodies[next];
+            Vector3 home = Owner.homes[next];
             next = (next + 1) % bodies.Count;
-            thrown.Transform.Position = new Vector3(thrown.Transform.Position.X, 6f, thrown.Transform.Position.Z);
+            thrown.Transform.Position = new Vector3(home.X, 6f, home.Z);
             thrown.Velocity = new Vector3(0f, 2f, 0f);
             thrown.AngularVelocity = new Vector3(1f, 0f, 2f);
             if (Owner.KeepAwake)
@@ -189,4 +197,14 @@ public sealed class PhysicsAwakeScenario : PhysicsScenario
     public override string Description => "the physics scene with every body kept awake";
 
     protected override bool KeepAwake => true;
+}
+
+/// <summary>The physics scene without its ray casts: what the steps alone cost (0.83 of them a frame).</summary>
+public sealed class PhysicsStepsScenario : PhysicsScenario
+{
+    public override string Name => "physics-steps";
+
+    public override string Description => "the physics scene without ray casts";
+
+    protected override int RaysPerFrame => 0;
 }

@@ -48,6 +48,9 @@ public sealed class Transform
     /// <summary>Grows each time the world placement goes stale; caches of world shapes compare it.</summary>
     internal int Version { get; private set; }
 
+    /// <summary>Grows whenever any transform's world placement goes stale.</summary>
+    internal static int AnyVersion { get; private set; }
+
     public Transform GetChild(int index) => children[index];
 
     internal List<Transform> Children => children;
@@ -370,6 +373,7 @@ public sealed class Transform
 
         worldDirty = true;
         Version++;
+        AnyVersion++;
         foreach (Transform c in children)
         {
             c.MarkDirty();

@@ -55,6 +55,12 @@ internal sealed class PhysicsWorld : IRuntimeService
     private int sapVersion = -1;
     private bool massDirty;
     private bool inStep;
+    private QueryBox[] queryBoxes = new QueryBox[64];
+    private int queryTransforms = -1;
+    private int queryColliders = -1;
+    private int queryParams = -1;
+    private int paramsVersion;
+    private int reservedFor = 32;
 
     private PhysicsWorld()
     {
@@ -109,6 +115,52 @@ internal sealed class PhysicsWorld : IRuntimeService
         c.Epoch++;
         c.AttachHierarchy = -1;
         colliderSetVersion++;
+        if (colliderCount > reservedFor)
+        {
+            Reserve(colliderCount * 2);
+        }
+    }
+
+    // Room for the touches a scene of this many colliders makes, taken while the scene is built rather
+    // than when a busy moment first needs it: the steps then allocate nothing.
+    private void Reserve(int forColliders)
+    {
+        reservedFor = forColliders;
+        int pairRoom = forColliders * 2;
+        pairMap.EnsureCapacity(pairRoom);
+        if (pairs.Capacity < pairRoom)
+        {
+            pairs.Capacity = pairRoom;
+        }
+
+        while (pairPool.Count + pairs.Count < pairRoom)
+        {
+            pairPool.Push(new Pair { ForA = new Collision(), ForB = new Collision() });
+        }
+
+        GrowTo(ref candidates, forColliders * 4);
+        GrowTo(ref contacts, forColliders * 8);
+        GrowTo(ref events, forColliders * 2);
+        GrowTo(ref sap, forColliders);
+        GrowTo(ref queryBoxes, forColliders);
+        if (islands.Length < forColliders)
+        {
+            Array.Resize(ref islands, forColliders);
+            Array.Resize(ref islandCalm, forColliders);
+        }
+
+        if (solverBodies.Length < forColliders + 1)
+        {
+            Array.Resize(ref solverBodies, forColliders + 1);
+        }
+    }
+
+    private static void GrowTo<T>(ref T[] array, int size)
+    {
+        if (array.Length < size)
+        {
+            Array.Resize(ref array, size);
+        }
     }
 
     public void RemoveCollider(Collider c)
@@ -190,6 +242,7 @@ internal sealed class PhysicsWorld : IRuntimeService
     public void ColliderChanged(Collider c)
     {
         massDirty = true;
+        paramsVersion++;
     }
 
     public void MassChanged(Rigidbody b) => massDirty = true;
@@ -332,6 +385,7 @@ internal sealed class PhysicsWorld : IRuntimeService
         SolverIterations = 6;
         Layers.Reset();
         StepCount = 0;
+        reservedFor = 32;
         colliderSetVersion++;
         bodySetVersion++;
         massDirty = true;
@@ -1493,25 +1547,21 @@ internal sealed class PhysicsWorld : IRuntimeService
         Vector3 o = ray.Origin;
         Vector3 d = ray.Direction;
         Vector3 invDir = new(1f / d.X, 1f / d.Y, 1f / d.Z);
-        for (int i = 0; i < colliderCount; i++)
+        int n = QuerySnapshot();
+        for (int i = 0; i < n; i++)
         {
+            ref QueryBox box = ref queryBoxes[i];
+            if (!Geometry.RayAabb(box.Min, box.Max, o, invDir, best))
+            {
+                continue;
+            }
+
             Collider c = colliders[i];
-            if (!Accepts(c, layerMask, triggers))
-            {
-                continue;
-            }
-
-            ref WorldShape s = ref ShapeOf(c);
-            if (!Geometry.RayAabb(s.Min, s.Max, o, invDir, best))
-            {
-                continue;
-            }
-
-            if (Geometry.Raycast(s, o, d, best, out float t, out Vector3 n))
+            if (Accepts(c, layerMask, triggers) && Geometry.Raycast(c.Shape, o, d, best, out float t, out Vector3 normal))
             {
                 best = t;
                 found = true;
-                hit = new RaycastHit { Point = o + (d * t), Normal = n, Distance = t, Collider = c };
+                hit = new RaycastHit { Point = o + (d * t), Normal = normal, Distance = t, Collider = c };
             }
         }
 
@@ -1524,18 +1574,19 @@ internal sealed class PhysicsWorld : IRuntimeService
         Vector3 o = ray.Origin;
         Vector3 d = ray.Direction;
         Vector3 invDir = new(1f / d.X, 1f / d.Y, 1f / d.Z);
-        for (int i = 0; i < colliderCount; i++)
+        int n = QuerySnapshot();
+        for (int i = 0; i < n; i++)
         {
-            Collider c = colliders[i];
-            if (!Accepts(c, layerMask, triggers))
+            ref QueryBox box = ref queryBoxes[i];
+            if (!Geometry.RayAabb(box.Min, box.Max, o, invDir, maxDistance))
             {
                 continue;
             }
 
-            ref WorldShape s = ref ShapeOf(c);
-            if (Geometry.RayAabb(s.Min, s.Max, o, invDir, maxDistance) && Geometry.Raycast(s, o, d, maxDistance, out float t, out Vector3 n))
+            Collider c = colliders[i];
+            if (Accepts(c, layerMask, triggers) && Geometry.Raycast(c.Shape, o, d, maxDistance, out float t, out Vector3 normal))
             {
-                results.Add(new RaycastHit { Point = o + (d * t), Normal = n, Distance = t, Collider = c });
+                results.Add(new RaycastHit { Point = o + (d * t), Normal = normal, Distance = t, Collider = c });
             }
         }
 
@@ -1560,16 +1611,50 @@ internal sealed class PhysicsWorld : IRuntimeService
     {
         results.Clear();
         WorldShape probe = WorldShape.Sphere(centre, MathF.Abs(radius));
-        for (int i = 0; i < colliderCount; i++)
+        int n = QuerySnapshot();
+        for (int i = 0; i < n; i++)
         {
+            ref QueryBox box = ref queryBoxes[i];
+            if (box.Min.X > probe.Max.X || probe.Min.X > box.Max.X || box.Min.Y > probe.Max.Y || probe.Min.Y > box.Max.Y || box.Min.Z > probe.Max.Z || probe.Min.Z > box.Max.Z)
+            {
+                continue;
+            }
+
             Collider c = colliders[i];
-            if (Accepts(c, layerMask, triggers) && Geometry.Overlaps(probe, ShapeOf(c)))
+            if (Accepts(c, layerMask, triggers) && Geometry.Overlaps(probe, c.Shape))
             {
                 results.Add(c);
             }
         }
 
         return results.Count;
+    }
+
+    // The colliders' world boxes side by side, brought up to date only when some transform or collider
+    // changed since the last query: a run of queries then reads one small array instead of every collider.
+    private int QuerySnapshot()
+    {
+        if (queryTransforms == Transform.AnyVersion && queryColliders == colliderSetVersion && queryParams == paramsVersion)
+        {
+            return colliderCount;
+        }
+
+        if (queryBoxes.Length < colliderCount)
+        {
+            Array.Resize(ref queryBoxes, colliders.Length);
+        }
+
+        for (int i = 0; i < colliderCount; i++)
+        {
+            ref WorldShape s = ref ShapeOf(colliders[i]);
+            queryBoxes[i] = new QueryBox { Min = s.Min, Max = s.Max };
+        }
+
+        // Reading the shapes cleaned stale transforms; only a later change counts.
+        queryTransforms = Transform.AnyVersion;
+        queryColliders = colliderSetVersion;
+        queryParams = paramsVersion;
+        return colliderCount;
     }
 
     private static bool Accepts(Collider c, int layerMask, QueryTriggers triggers)
@@ -1581,6 +1666,12 @@ internal sealed class PhysicsWorld : IRuntimeService
 
         int layer = c.SceneObject.Layer;
         return layer >= 0 && layer < 32 && (layerMask & (1 << layer)) != 0;
+    }
+
+    private struct QueryBox
+    {
+        public Vector3 Min;
+        public Vector3 Max;
     }
 
     private struct SolverBody
