@@ -102,6 +102,7 @@ public sealed class Canvas : Component
         {
             sortingOrder = value;
             sortedDirty = true;
+            OrderChangedSinceLists = true;
         }
     }
 
@@ -132,7 +133,7 @@ public sealed class Canvas : Component
     {
         get
         {
-            if (rootLookup != UISystem.StructureVersion || rootCache == null || !rootCache.IsAlive())
+            if (rootLookup != UISystem.TreeVersion || rootCache == null || !rootCache.IsAlive())
             {
                 rootCache = this;
                 for (Transform? p = Transform.Parent; p != null; p = p.Parent)
@@ -144,7 +145,7 @@ public sealed class Canvas : Component
                     }
                 }
 
-                rootLookup = UISystem.StructureVersion;
+                rootLookup = UISystem.TreeVersion;
             }
 
             return rootCache;
@@ -169,9 +170,9 @@ public sealed class Canvas : Component
     {
         get
         {
-            if (sortedDirty || sortedAt != UISystem.StructureVersion)
+            if (sortedDirty || sortedAt != UISystem.TreeVersion)
             {
-                sortedAt = UISystem.StructureVersion;
+                sortedAt = UISystem.TreeVersion;
                 Sorted.Clear();
                 foreach (Canvas c in EnabledCanvases)
                 {
@@ -197,9 +198,12 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Lays out every canvas now, instead of at the next frame.</summary>
-    public static void ForceUpdateCanvases() => UISystem.UpdateCanvases();
+    public static void ForceUpdateCanvases() => UISystem.UpdateCanvases(true);
 
     internal static void MarkOrderDirty() => sortedDirty = true;
+
+    /// <summary>Set when a canvas joined, left or changed its sort order since the lists were built.</summary>
+    internal static bool OrderChangedSinceLists { get; set; }
 
     private static int CompareCanvases(Canvas a, Canvas b)
     {
@@ -251,6 +255,12 @@ public sealed class Canvas : Component
         sortedDirty = true;
         UISystem.MarkStructureDirty();
         UISystem.MarkLayoutDirty();
+
+        // Sized to the screen at once, so what is built under it measures right before the first frame.
+        if (IsRootCanvas)
+        {
+            UpdateRootRect();
+        }
     }
 
     protected internal override void OnDisable()

@@ -131,10 +131,10 @@ public abstract class Graphic : Component, IMaterialModifier
     {
         get
         {
-            if (canvasLookup != UISystem.StructureVersion || (canvas != null && !canvas.IsAlive()))
+            if (canvasLookup != UISystem.TreeVersion || (canvas != null && !canvas.IsAlive()))
             {
                 canvas = SceneObject.GetComponentInParent<Canvas>(true);
-                canvasLookup = UISystem.StructureVersion;
+                canvasLookup = UISystem.TreeVersion;
             }
 
             return canvas;
