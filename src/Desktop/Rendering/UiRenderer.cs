@@ -149,6 +149,7 @@ internal sealed class UiRenderer : IDisposable
         }
 
         bool pop = item.Kind == UIDrawKind.MaskPop;
+        g.UpdateMaterialIfDirty();
         Material material = pop ? item.Mask!.GetPopMaterial(g.Material) : g.MaterialForRendering;
         int compare = material.GetInt(Stencil.CompProperty);
         int op = material.GetInt(Stencil.OpProperty);

@@ -229,17 +229,31 @@ public sealed class Canvas : Component
         Camera? cam = EventCamera;
         if (cam == null)
         {
-            Transform.LocalRotation = Quaternion.Identity;
-            Transform.LocalScale = new Vector3(scaleFactor, scaleFactor, scaleFactor);
-            r.AnchoredPosition3D = new Vector3(screen * 0.5f, 0f);
+            Place(Quaternion.Identity, scaleFactor, new Vector3(screen * 0.5f, 0f));
             return;
         }
 
         float k = CameraMath.WorldPerPixel(cam, PlaneDistance) * scaleFactor;
         Transform ct = cam.Transform;
-        Transform.LocalRotation = ct.Rotation;
-        Transform.LocalScale = new Vector3(k, k, k);
-        r.AnchoredPosition3D = ct.Position + ct.Forward * PlaneDistance;
+        Place(ct.Rotation, k, ct.Position + ct.Forward * PlaneDistance);
+    }
+
+    // Writes only what changed: every write would make the whole tree recompute its placements.
+    private void Place(Quaternion rotation, float scale, Vector3 position)
+    {
+        Transform t = Transform;
+        if (t.LocalRotation != rotation)
+        {
+            t.LocalRotation = rotation;
+        }
+
+        var s = new Vector3(scale, scale, scale);
+        if (t.LocalScale != s)
+        {
+            t.LocalScale = s;
+        }
+
+        RectTransform.AnchoredPosition3D = position;
     }
 
     protected internal override void OnCreate()

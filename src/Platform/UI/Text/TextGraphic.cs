@@ -112,7 +112,7 @@ public abstract class TextGraphic : Graphic, ILayoutElement
     }
 
     /// <summary>Whether tags are read as styles; otherwise they show as written.</summary>
-    public bool RichText
+    public bool SupportRichText
     {
         get => richText;
         set
