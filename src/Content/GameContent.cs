@@ -1,3 +1,5 @@
+using Content.Audio;
+using Content.Data;
 using Content.Fixtures;
 using Platform;
 
@@ -14,6 +16,8 @@ public static class GameContent
     {
         Scenes.Register(SmokeScene.Name, SmokeScene.Build);
         Resources.Register(ApplicationSettings.ResourceName, BuildSettings());
+        Resources.Register(Norva.Utilities.SoundManager.ResourceName, SoundManagerTemplate.Create());
+        GameDataContent.Register();
     }
 
     /// <summary>The build settings record: a development build, so every log line is kept.</summary>

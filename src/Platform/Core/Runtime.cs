@@ -15,6 +15,7 @@ public static class Runtime
     private static readonly List<Component> PendingStart = new();
     private static readonly List<Component> StartScratch = new();
     private static readonly List<IRuntimeService> Services = new();
+    private static IRuntimeService[] serviceSnapshot = Array.Empty<IRuntimeService>();
     private static readonly Stack<List<Component>> ListPool = new();
     private static readonly Stack<List<SceneObject>> ObjectListPool = new();
     private static readonly List<SceneObject> DestroyQueue = new();
@@ -81,9 +82,16 @@ public static class Runtime
         }
 
         Services.Insert(i, service);
+        serviceSnapshot = Services.ToArray();
     }
 
-    public static void RemoveService(IRuntimeService service) => Services.Remove(service);
+    public static void RemoveService(IRuntimeService service)
+    {
+        if (Services.Remove(service))
+        {
+            serviceSnapshot = Services.ToArray();
+        }
+    }
 
     public static T? GetService<T>()
         where T : class, IRuntimeService
@@ -238,9 +246,11 @@ public static class Runtime
 
     private static void ForServices(int phase)
     {
-        for (int i = 0; i < Services.Count; i++)
+        // A service added during a phase joins from the next phase on; the running pass keeps its list.
+        IRuntimeService[] services = serviceSnapshot;
+        for (int i = 0; i < services.Length; i++)
         {
-            IRuntimeService s = Services[i];
+            IRuntimeService s = services[i];
             try
             {
                 switch (phase)

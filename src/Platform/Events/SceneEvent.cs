@@ -5,7 +5,7 @@ namespace Platform;
 /// here added by the scene's builder) and listeners added at run time. Invoking walks a cached snapshot,
 /// so listeners may add or remove listeners while it runs; the snapshot is rebuilt only after a change.
 /// </summary>
-public abstract class SceneEventBase<TListener>
+public abstract class SceneEventBase<TListener> : ICopyOnInstantiate
     where TListener : Delegate
 {
     private readonly List<TListener> persistent = new();
@@ -13,6 +13,14 @@ public abstract class SceneEventBase<TListener>
     private TListener[]? snapshot;
 
     public int PersistentListenerCount => persistent.Count;
+
+    /// <summary>A copy of a live object gets its own list: the wired listeners, none of those added at run time.</summary>
+    public object CopyForInstance()
+    {
+        var copy = (SceneEventBase<TListener>)Activator.CreateInstance(GetType())!;
+        copy.persistent.AddRange(persistent);
+        return copy;
+    }
 
     public int ListenerCount => runtime.Count;
 

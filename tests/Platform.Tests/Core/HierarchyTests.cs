@@ -167,6 +167,10 @@ public sealed class HierarchyTests : WorldTest
         link.Target = child.Transform;
         link.Outside = new SceneObject("outside").Transform;
         link.Items = new List<SceneObject> { child };
+        int wired = 0;
+        int added = 0;
+        link.Clicked.AddPersistent(() => wired++);
+        link.Clicked.AddListener(() => added++);
 
         SceneObject copy = Objects.Instantiate(root);
         var copied = copy.GetComponent<Link>()!;
@@ -175,6 +179,14 @@ public sealed class HierarchyTests : WorldTest
         Assert.Same(link.Outside, copied.Outside);
         Assert.Same(copy.Transform.GetChild(0).SceneObject, copied.Items![0]);
         Assert.NotSame(link.Items, copied.Items);
+
+        // The copy's event is its own: it keeps the wired listener only.
+        Assert.NotSame(link.Clicked, copied.Clicked);
+        copied.Clicked.Invoke();
+        Assert.Equal((1, 0), (wired, added));
+        copied.Clicked.AddListener(() => added += 10);
+        link.Clicked.Invoke();
+        Assert.Equal((2, 1), (wired, added));
     }
 
     private sealed class Link : Component
@@ -182,6 +194,7 @@ public sealed class HierarchyTests : WorldTest
         public Transform? Target;
         public Transform? Outside;
         public List<SceneObject>? Items;
+        public SceneEvent Clicked = new();
     }
 
     [Fact]

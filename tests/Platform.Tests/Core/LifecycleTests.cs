@@ -233,3 +233,44 @@ public sealed class CallOnStep : Component
 
     protected internal override void OnPhysicsStep() => Action?.Invoke();
 }
+
+public sealed class ServiceOrderTests : WorldTest
+{
+    private sealed class Counting : IRuntimeService
+    {
+        public int Order { get; init; }
+
+        public int Starts;
+
+        public Action? OnStart;
+
+        public void OnFrameStart()
+        {
+            Starts++;
+            OnStart?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void A_service_added_during_a_phase_does_not_make_another_run_twice()
+    {
+        var late = new Counting { Order = 10 };
+        var early = new Counting { Order = -10 };
+        late.OnStart = () => Runtime.AddService(early);
+        Runtime.AddService(late);
+        try
+        {
+            Runtime.Frame(0.01f);
+            Assert.Equal(1, late.Starts);
+            Assert.Equal(0, early.Starts);
+            Runtime.Frame(0.01f);
+            Assert.Equal(2, late.Starts);
+            Assert.Equal(1, early.Starts);
+        }
+        finally
+        {
+            Runtime.RemoveService(late);
+            Runtime.RemoveService(early);
+        }
+    }
+}
