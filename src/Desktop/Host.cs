@@ -1,6 +1,8 @@
+using Desktop.Audio;
 using Desktop.Rendering;
 using Desktop.Text;
 using Platform;
+using Platform.Audio;
 using Raylib_cs;
 
 namespace Desktop;
@@ -36,6 +38,7 @@ internal sealed class Host
         // Escape belongs to the game (it is the back button), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
 
+        Input.Source = new RaylibInput();
         bool audio = OpenAudio();
         Action onQuit = () => quitRequested = true;
         Application.QuitRequested += onQuit;
@@ -71,6 +74,7 @@ internal sealed class Host
             Application.QuitRequested -= onQuit;
             if (audio)
             {
+                AudioSystem.UseNullBackend();
                 Raylib.CloseAudioDevice();
             }
 
@@ -207,6 +211,7 @@ internal sealed class Host
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady())
         {
+            AudioSystem.UseBackend(new RaylibAudio());
             return true;
         }
 

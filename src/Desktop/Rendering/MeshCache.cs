@@ -1,5 +1,6 @@
 using Platform.Rendering;
 using Raylib_cs;
+using Mesh = Raylib_cs.Mesh;
 
 namespace Desktop.Rendering;
 

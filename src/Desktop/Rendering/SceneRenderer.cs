@@ -3,6 +3,8 @@ using Platform;
 using Platform.Rendering;
 using Raylib_cs;
 using GameColor = Platform.Color;
+using Material = Raylib_cs.Material;
+using Mesh = Raylib_cs.Mesh;
 using RayColor = Raylib_cs.Color;
 using Transform = Platform.Transform;
 
@@ -29,6 +31,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly MeshCache meshes = new();
     private readonly LitShader shader = new();
+    private readonly EffectRenderer effects = new();
     private Material material;
     private DrawItem[] items = new DrawItem[256];
 
@@ -122,6 +125,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        effects.Draw(camera);
         Raylib.EndMode3D();
         DrawnLastFrame = count;
     }
@@ -145,26 +149,49 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             Matrix4x4 world = r.Transform.LocalToWorldMatrix;
-            meshes.Get(r.Mesh, out float localRadius);
-            float radius = localRadius * MaxAxisScale(in world);
-            if (!view.Contains(world.Translation, radius, out float depth))
+            Platform.Rendering.Mesh? shared = r.SharedMesh;
+            if (shared != null && shared.Parts.Count > 0)
             {
+                // A mesh of several primitives: one draw per part, tinted on top of the material.
+                for (int p = 0; p < shared.Parts.Count; p++)
+                {
+                    MeshPart part = shared.Parts[p];
+                    AddItem(ref count, in view, part.Local * world, part.Shape, color * part.Tint, r.SortingOrder, i);
+                }
+
                 continue;
             }
 
-            items[count++] = new DrawItem
-            {
-                World = world,
-                Mesh = r.Mesh,
-                Color = color,
-                SortingOrder = r.SortingOrder,
-                Transparent = color.a < 1f,
-                Depth = depth,
-                Sequence = i,
-            };
+            AddItem(ref count, in view, world, r.Mesh, color, r.SortingOrder, i);
         }
 
         return count;
+    }
+
+    private void AddItem(ref int count, in ViewVolume view, Matrix4x4 world, PrimitiveMesh mesh, GameColor color, int sortingOrder, int sequence)
+    {
+        meshes.Get(mesh, out float localRadius);
+        float radius = localRadius * MaxAxisScale(in world);
+        if (!view.Contains(world.Translation, radius, out float depth))
+        {
+            return;
+        }
+
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+        }
+
+        items[count++] = new DrawItem
+        {
+            World = world,
+            Mesh = mesh,
+            Color = color,
+            SortingOrder = sortingOrder,
+            Transparent = color.a < 1f,
+            Depth = depth,
+            Sequence = sequence,
+        };
     }
 
     private void ApplyLight()

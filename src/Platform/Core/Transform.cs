@@ -45,6 +45,9 @@ public sealed class Transform
     /// <summary>Set whenever this placement or an ancestor's changes; cleared by whoever reads it.</summary>
     public bool HasChanged { get; set; } = true;
 
+    /// <summary>Grows each time the world placement goes stale; caches of world shapes compare it.</summary>
+    internal int Version { get; private set; }
+
     public Transform GetChild(int index) => children[index];
 
     internal List<Transform> Children => children;
@@ -366,6 +369,7 @@ public sealed class Transform
         }
 
         worldDirty = true;
+        Version++;
         foreach (Transform c in children)
         {
             c.MarkDirty();

@@ -1,7 +1,7 @@
 namespace Platform.Rendering;
 
 /// <summary>The view the scene is drawn through: the object's position and rotation, looking along its forward.</summary>
-public class Camera : Component
+public partial class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 

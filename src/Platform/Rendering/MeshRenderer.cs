@@ -1,7 +1,7 @@
 namespace Platform.Rendering;
 
 /// <summary>Draws one generated primitive in a flat colour with the object's transform.</summary>
-public class MeshRenderer : Component
+public partial class MeshRenderer : Component
 {
     private static readonly List<MeshRenderer> Live = new();
     private int liveIndex = -1;
@@ -10,8 +10,6 @@ public class MeshRenderer : Component
     public static IReadOnlyList<MeshRenderer> ActiveRenderers => Live;
 
     public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Box;
-
-    public Color Color { get; set; } = Color.White;
 
     /// <summary>Higher draws later among see-through objects.</summary>
     public int SortingOrder { get; set; }

@@ -2,6 +2,9 @@ using Tavik;
 
 namespace Game.Tests.Tweens;
 
+// The tween front end has an ease enumeration of the same name in the global namespace.
+using EaseType = Tavik.EaseType;
+
 public sealed class TweenTests
 {
     [Fact]

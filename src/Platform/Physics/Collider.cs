@@ -1,0 +1,276 @@
+using System.Numerics;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// A solid or trigger volume. It moves with the nearest rigid body at or above its object, or stands
+/// static when there is none. Disabled colliders and colliders of inactive objects take no part.
+/// </summary>
+public abstract class Collider : Component
+{
+    private static int nextId;
+
+    private bool isTrigger;
+    private Vector3 center;
+    private float friction = 0.6f;
+    private float bounciness;
+
+    // World bookkeeping.
+    internal int Id = Interlocked.Increment(ref nextId);
+    internal int Epoch;
+    internal int ListIndex = -1;
+    internal int SortIndex = -1;
+    internal Rigidbody? Attached;
+    internal int AttachHierarchy = -1;
+    internal int AttachBodies = -1;
+    internal WorldShape Shape;
+    internal int ShapeVersion = int.MinValue;
+    internal int ShapeParams = -1;
+    internal int Params;
+    internal Vector3 SweptMin;
+    internal Vector3 SweptMax;
+    internal Vector3 StartCenter;
+    internal float Reach;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger != value)
+            {
+                // Touches recorded as the other kind end quietly.
+                isTrigger = value;
+                Epoch++;
+                Changed();
+            }
+        }
+    }
+
+    /// <summary>Centre in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            Changed();
+        }
+    }
+
+    /// <summary>Friction coefficient; two touching colliders use the average of theirs.</summary>
+    public float Friction
+    {
+        get => friction;
+        set => friction = MathF.Max(0f, value);
+    }
+
+    /// <summary>0 for no bounce, 1 for a full one; two touching colliders use the average.</summary>
+    public float Bounciness
+    {
+        get => bounciness;
+        set => bounciness = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The body this collider moves with, or null when it is static.</summary>
+    public Rigidbody? AttachedRigidbody => IsActiveAndEnabled ? PhysicsWorld.Instance.AttachedBodyOf(this) : null;
+
+    /// <summary>World-space bounding box.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            ref WorldShape s = ref PhysicsWorld.Instance.ShapeOf(this);
+            return Bounds.FromMinMax(s.Min, s.Max);
+        }
+    }
+
+    /// <summary>The point of the collider nearest to <paramref name="position"/> (the position itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        ref WorldShape s = ref PhysicsWorld.Instance.ShapeOf(this);
+        switch (s.Kind)
+        {
+            case ShapeKind.Sphere:
+            {
+                Vector3 d = position - s.Center;
+                float len = d.Length();
+                return len <= s.Radius ? position : s.Center + (d * (s.Radius / len));
+            }
+
+            case ShapeKind.Capsule:
+            {
+                Geometry.ClosestOnSegment(s.P0, s.P1, position, out Vector3 q);
+                Vector3 d = position - q;
+                float len = d.Length();
+                return len <= s.Radius ? position : q + (d * (s.Radius / len));
+            }
+
+            default:
+                return Geometry.ClosestOnBox(s, position);
+        }
+    }
+
+    /// <summary>Casts a ray against this collider alone, whatever its layer.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        ref WorldShape s = ref PhysicsWorld.Instance.ShapeOf(this);
+        if (!Geometry.Raycast(s, ray.Origin, ray.Direction, maxDistance, out float t, out Vector3 n))
+        {
+            return false;
+        }
+
+        hit = new RaycastHit { Point = ray.GetPoint(t), Normal = n, Distance = t, Collider = this };
+        return true;
+    }
+
+    internal void Changed()
+    {
+        Params++;
+        PhysicsWorld.Instance.ColliderChanged(this);
+    }
+
+    /// <summary>Places the shape in the world from the object's local-to-world matrix.</summary>
+    internal abstract void BuildShape(in Matrix4x4 m, ref WorldShape s);
+
+    protected internal sealed override void OnEnable() => PhysicsWorld.Instance.AddCollider(this);
+
+    protected internal sealed override void OnDisable() => PhysicsWorld.Instance.RemoveCollider(this);
+
+    // Unit axes and their scales from a world matrix; a zero scale keeps a unit axis with zero length.
+    internal static void Basis(in Matrix4x4 m, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 scale)
+    {
+        ax = new Vector3(m.M11, m.M12, m.M13);
+        ay = new Vector3(m.M21, m.M22, m.M23);
+        az = new Vector3(m.M31, m.M32, m.M33);
+        float sx = ax.Length();
+        float sy = ay.Length();
+        float sz = az.Length();
+        ax = sx > 1e-9f ? ax / sx : Vector3.UnitX;
+        ay = sy > 1e-9f ? ay / sy : Vector3.UnitY;
+        az = sz > 1e-9f ? az / sz : Vector3.UnitZ;
+        scale = new Vector3(sx, sy, sz);
+    }
+}
+
+/// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/>, in local units.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            Changed();
+        }
+    }
+
+    internal override void BuildShape(in Matrix4x4 m, ref WorldShape s)
+    {
+        Basis(m, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 scale);
+        s.Kind = ShapeKind.Box;
+        s.Center = Vector3.Transform(Center, m);
+        s.AxisX = ax;
+        s.AxisY = ay;
+        s.AxisZ = az;
+        s.Half = Vector3.Abs(size) * scale * 0.5f;
+        s.Radius = MathF.Max(s.Half.X, MathF.Max(s.Half.Y, s.Half.Z));
+        s.P0 = s.Center;
+        s.P1 = s.Center;
+        s.UpdateBounds();
+    }
+}
+
+/// <summary>A ball of <see cref="Radius"/>, scaled by the largest axis scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = MathF.Abs(value);
+            Changed();
+        }
+    }
+
+    internal override void BuildShape(in Matrix4x4 m, ref WorldShape s)
+    {
+        Basis(m, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 scale);
+        s.Kind = ShapeKind.Sphere;
+        s.Center = Vector3.Transform(Center, m);
+        s.AxisX = ax;
+        s.AxisY = ay;
+        s.AxisZ = az;
+        s.Radius = radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        s.Half = new Vector3(s.Radius);
+        s.P0 = s.Center;
+        s.P1 = s.Center;
+        s.UpdateBounds();
+    }
+}
+
+/// <summary>A capsule: a segment along local axis <see cref="Direction"/> (0 X, 1 Y, 2 Z) swept by a ball.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    private float radius = 0.5f;
+    private float height = 2f;
+    private int direction = 1;
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = MathF.Abs(value);
+            Changed();
+        }
+    }
+
+    /// <summary>Full length, caps included.</summary>
+    public float Height
+    {
+        get => height;
+        set
+        {
+            height = MathF.Abs(value);
+            Changed();
+        }
+    }
+
+    public int Direction
+    {
+        get => direction;
+        set
+        {
+            direction = Math.Clamp(value, 0, 2);
+            Changed();
+        }
+    }
+
+    internal override void BuildShape(in Matrix4x4 m, ref WorldShape s)
+    {
+        Basis(m, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 scale);
+        s.Kind = ShapeKind.Capsule;
+        s.Center = Vector3.Transform(Center, m);
+        s.AxisX = ax;
+        s.AxisY = ay;
+        s.AxisZ = az;
+        Vector3 u = direction == 0 ? ax : direction == 1 ? ay : az;
+        float along = direction == 0 ? scale.X : direction == 1 ? scale.Y : scale.Z;
+        float across = direction == 0 ? MathF.Max(scale.Y, scale.Z) : direction == 1 ? MathF.Max(scale.X, scale.Z) : MathF.Max(scale.X, scale.Y);
+        s.Radius = radius * across;
+        float half = MathF.Max(height * along * 0.5f, s.Radius);
+        float seg = half - s.Radius;
+        s.P0 = s.Center - (u * seg);
+        s.P1 = s.Center + (u * seg);
+        s.Half = new Vector3(s.Radius, half, s.Radius);
+        s.UpdateBounds();
+    }
+}
