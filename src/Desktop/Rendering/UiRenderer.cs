@@ -14,7 +14,7 @@ namespace Desktop.Rendering;
 /// <summary>
 /// Draws the interface canvases over the scene, in sort order: each graphic's mesh with its texture, tint and
 /// canvas-group alpha; text runs with the real font; masks through the stencil buffer and rectangular masks
-/// through the scissor. It also reports the window's size to the screen and the mouse to the event system.
+/// through the scissor. It also reports the window's size to the screen.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
@@ -83,24 +83,8 @@ internal sealed class UiRenderer : IDisposable
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    /// <summary>Before each frame: the window's size becomes the screen's, the mouse becomes the pointer.</summary>
-    public void BeforeFrame()
-    {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Screen.SetSize(w, h);
-        ManualPointer pointer = EventSystem.DefaultPointer;
-        Vector2 m = Raylib.GetMousePosition();
-        pointer.MoveTo(m.X, h - m.Y);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            pointer.Press();
-        }
-
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            pointer.Release();
-        }
-    }
+    /// <summary>Before each frame: the window's size becomes the screen's. (The mouse reaches the event system through the platform's input.)</summary>
+    public void BeforeFrame() => Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>Draws every root canvas; call after the scene, inside the frame's drawing.</summary>
     public void Draw()
@@ -149,6 +133,7 @@ internal sealed class UiRenderer : IDisposable
         }
 
         bool pop = item.Kind == UIDrawKind.MaskPop;
+        g.UpdateMaterialIfDirty();
         Material material = pop ? item.Mask!.GetPopMaterial(g.Material) : g.MaterialForRendering;
         int compare = material.GetInt(Stencil.CompProperty);
         int op = material.GetInt(Stencil.OpProperty);

@@ -6,8 +6,6 @@ namespace Platform.UI;
 /// <summary>Screen rays and projections for interface work; a null camera stands for an overlay canvas.</summary>
 internal static class CameraMath
 {
-    // Cameras draw to the whole screen.
-    private static float Aspect() => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
 
     /// <summary>The ray through a screen point (pixels, origin lower left).</summary>
     public static void ScreenRay(Camera? camera, Vector2 screenPoint, out Vector3 origin, out Vector3 direction)
@@ -27,7 +25,7 @@ internal static class CameraMath
         Vector3 right = Vector3.Transform(Vector3.UnitX, rot);
         Vector3 up = Vector3.Transform(Vector3.UnitY, rot);
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, rot);
-        float aspect = Aspect();
+        float aspect = camera.Aspect;
         if (camera.Orthographic)
         {
             float h = camera.OrthographicSize;
@@ -52,7 +50,7 @@ internal static class CameraMath
         Transform t = camera.Transform;
         Quaternion inv = Quaternion.Inverse(t.Rotation);
         Vector3 v = Vector3.Transform(world - t.Position, inv);
-        float aspect = Aspect();
+        float aspect = camera.Aspect;
         float nx, ny;
         if (camera.Orthographic)
         {

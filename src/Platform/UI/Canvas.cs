@@ -102,6 +102,7 @@ public sealed class Canvas : Component
         {
             sortingOrder = value;
             sortedDirty = true;
+            OrderChangedSinceLists = true;
         }
     }
 
@@ -132,7 +133,7 @@ public sealed class Canvas : Component
     {
         get
         {
-            if (rootLookup != UISystem.StructureVersion || rootCache == null || !rootCache.IsAlive())
+            if (rootLookup != UISystem.TreeVersion || rootCache == null || !rootCache.IsAlive())
             {
                 rootCache = this;
                 for (Transform? p = Transform.Parent; p != null; p = p.Parent)
@@ -144,7 +145,7 @@ public sealed class Canvas : Component
                     }
                 }
 
-                rootLookup = UISystem.StructureVersion;
+                rootLookup = UISystem.TreeVersion;
             }
 
             return rootCache;
@@ -169,9 +170,9 @@ public sealed class Canvas : Component
     {
         get
         {
-            if (sortedDirty || sortedAt != UISystem.StructureVersion)
+            if (sortedDirty || sortedAt != UISystem.TreeVersion)
             {
-                sortedAt = UISystem.StructureVersion;
+                sortedAt = UISystem.TreeVersion;
                 Sorted.Clear();
                 foreach (Canvas c in EnabledCanvases)
                 {
@@ -197,9 +198,12 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Lays out every canvas now, instead of at the next frame.</summary>
-    public static void ForceUpdateCanvases() => UISystem.UpdateCanvases();
+    public static void ForceUpdateCanvases() => UISystem.UpdateCanvases(true);
 
     internal static void MarkOrderDirty() => sortedDirty = true;
+
+    /// <summary>Set when a canvas joined, left or changed its sort order since the lists were built.</summary>
+    internal static bool OrderChangedSinceLists { get; set; }
 
     private static int CompareCanvases(Canvas a, Canvas b)
     {
@@ -225,17 +229,31 @@ public sealed class Canvas : Component
         Camera? cam = EventCamera;
         if (cam == null)
         {
-            Transform.LocalRotation = Quaternion.Identity;
-            Transform.LocalScale = new Vector3(scaleFactor, scaleFactor, scaleFactor);
-            r.AnchoredPosition3D = new Vector3(screen * 0.5f, 0f);
+            Place(Quaternion.Identity, scaleFactor, new Vector3(screen * 0.5f, 0f));
             return;
         }
 
         float k = CameraMath.WorldPerPixel(cam, PlaneDistance) * scaleFactor;
         Transform ct = cam.Transform;
-        Transform.LocalRotation = ct.Rotation;
-        Transform.LocalScale = new Vector3(k, k, k);
-        r.AnchoredPosition3D = ct.Position + ct.Forward * PlaneDistance;
+        Place(ct.Rotation, k, ct.Position + ct.Forward * PlaneDistance);
+    }
+
+    // Writes only what changed: every write would make the whole tree recompute its placements.
+    private void Place(Quaternion rotation, float scale, Vector3 position)
+    {
+        Transform t = Transform;
+        if (t.LocalRotation != rotation)
+        {
+            t.LocalRotation = rotation;
+        }
+
+        var s = new Vector3(scale, scale, scale);
+        if (t.LocalScale != s)
+        {
+            t.LocalScale = s;
+        }
+
+        RectTransform.AnchoredPosition3D = position;
     }
 
     protected internal override void OnCreate()
@@ -251,6 +269,12 @@ public sealed class Canvas : Component
         sortedDirty = true;
         UISystem.MarkStructureDirty();
         UISystem.MarkLayoutDirty();
+
+        // Sized to the screen at once, so what is built under it measures right before the first frame.
+        if (IsRootCanvas)
+        {
+            UpdateRootRect();
+        }
     }
 
     protected internal override void OnDisable()

@@ -89,6 +89,9 @@ public abstract class Graphic : Component, IMaterialModifier
         }
     }
 
+    /// <summary>A separate alpha texture to draw with, for textures stored without alpha; set by material updates.</summary>
+    public Texture2D? AlphaTexture { get; set; }
+
     /// <summary>The texture the mesh's coordinates refer to.</summary>
     public virtual Texture2D MainTexture => Material.MainTexture ?? Texture2D.WhiteTexture;
 
@@ -131,10 +134,10 @@ public abstract class Graphic : Component, IMaterialModifier
     {
         get
         {
-            if (canvasLookup != UISystem.StructureVersion || (canvas != null && !canvas.IsAlive()))
+            if (canvasLookup != UISystem.TreeVersion || (canvas != null && !canvas.IsAlive()))
             {
                 canvas = SceneObject.GetComponentInParent<Canvas>(true);
-                canvasLookup = UISystem.StructureVersion;
+                canvasLookup = UISystem.TreeVersion;
             }
 
             return canvas;
@@ -167,8 +170,29 @@ public abstract class Graphic : Component, IMaterialModifier
 
     public virtual void SetMaterialDirty() => materialDirty = true;
 
-    /// <summary>For renderers: the material change was taken into account.</summary>
-    public void ClearMaterialDirty() => materialDirty = false;
+    /// <summary>For renderers, before drawing: runs the material update when the material was marked dirty.</summary>
+    public void UpdateMaterialIfDirty()
+    {
+        if (!materialDirty)
+        {
+            return;
+        }
+
+        materialDirty = false;
+        try
+        {
+            UpdateMaterial();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, this);
+        }
+    }
+
+    /// <summary>Hook run once after the material was marked dirty, before the graphic is drawn again.</summary>
+    protected virtual void UpdateMaterial()
+    {
+    }
 
     /// <summary>The mesh, rebuilt first when the graphic or its rectangle changed.</summary>
     public VertexHelper GetMesh()

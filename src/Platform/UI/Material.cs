@@ -123,6 +123,7 @@ public static class Stencil
 public class Material
 {
     private static Material? defaultUI;
+    private static Material? defaultUISplitAlpha;
 
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
@@ -146,6 +147,9 @@ public class Material
 
     /// <summary>The material every graphic draws with unless it has its own.</summary>
     public static Material DefaultUI => defaultUI ??= new Material(Shader.UIDefault) { Name = "Default UI Material" };
+
+    /// <summary>The interface material for sprites whose alpha comes from a separate texture.</summary>
+    public static Material DefaultUISplitAlpha => defaultUISplitAlpha ??= new Material(Shader.UIDefault) { Name = "Default UI Material (split alpha)" };
 
     public string Name { get; set; }
 

@@ -32,6 +32,8 @@ public sealed class UIRect : Component
     private Rect rect;
     private int version;
     private bool refreshing;
+    private int walkedHierarchy = -1;
+    private int walkedLookup = -1;
 
     public UIRect() => lookupVersion++;
 
@@ -327,21 +329,58 @@ public sealed class UIRect : Component
         worldPoint = default;
         rect.Refresh();
         CameraMath.ScreenRay(camera, screenPoint, out Vector3 origin, out Vector3 dir);
-        Vector3 normal = rect.Transform.TransformDirection(Vector3.UnitZ);
-        Vector3 planePoint = rect.Transform.Position;
+
+        // The plane from the placement matrix: its x and y axes span it even when z is scaled to nothing.
+        Matrix4x4 m = rect.Transform.LocalToWorldMatrix;
+        Vector3 normal = Vector3.Cross(new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23));
         float denom = Vector3.Dot(normal, dir);
-        if (MathF.Abs(denom) < 1e-8f)
+        if (MathF.Abs(denom) < 1e-12f * MathF.Max(1f, normal.LengthSquared()))
         {
             return false;
         }
 
-        float t = Vector3.Dot(planePoint - origin, normal) / denom;
+        float t = Vector3.Dot(m.Translation - origin, normal) / denom;
         worldPoint = origin + dir * t;
         return true;
     }
 
     public static bool RectangleContainsScreenPoint(UIRect rect, Vector2 screenPoint, Camera? camera) =>
-        ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out Vector2 local) && rect.Rect.Contains(local);
+        rect.HitTest(screenPoint, camera, out _, out _);
+
+    /// <summary>
+    /// One pass of what hit tests need: the rectangle brought up to date once, the placement read once, the
+    /// point under the screen point in world and local space, and whether it lies inside.
+    /// </summary>
+    internal bool HitTest(Vector2 screenPoint, Camera? camera, out Vector3 world, out Vector2 local)
+    {
+        Refresh();
+        world = default;
+        local = default;
+        CameraMath.ScreenRay(camera, screenPoint, out Vector3 origin, out Vector3 dir);
+        Matrix4x4 m = Transform.LocalToWorldMatrix;
+        var ax = new Vector3(m.M11, m.M12, m.M13);
+        var ay = new Vector3(m.M21, m.M22, m.M23);
+        Vector3 normal = Vector3.Cross(ax, ay);
+        float denom = Vector3.Dot(normal, dir);
+        if (MathF.Abs(denom) < 1e-12f * MathF.Max(1f, normal.LengthSquared()))
+        {
+            return false;
+        }
+
+        Vector3 o = m.Translation;
+        world = origin + dir * (Vector3.Dot(o - origin, normal) / denom);
+        Vector3 d = world - o;
+        float xx = Vector3.Dot(ax, ax), xy = Vector3.Dot(ax, ay), yy = Vector3.Dot(ay, ay);
+        float det = xx * yy - xy * xy;
+        if (MathF.Abs(det) < 1e-12f)
+        {
+            return false;
+        }
+
+        float dx = Vector3.Dot(ax, d), dy = Vector3.Dot(ay, d);
+        local = new Vector2((dx * yy - dy * xy) / det, (dy * xx - dx * xy) / det);
+        return rect.Contains(local);
+    }
 
     /// <summary>A world point expressed in the rectangle's x/y plane, immune to a zero z scale.</summary>
     internal bool WorldToPlane(Vector3 world, out Vector2 local)
@@ -368,65 +407,69 @@ public sealed class UIRect : Component
 
     internal void Refresh()
     {
-        if (refreshing || !SceneObject.IsAlive())
+        if (refreshing || Destroyed)
         {
             return;
         }
 
         refreshing = true;
-        try
+        UIRect? p = Parent;
+
+        // Ancestors keep themselves and their children current when they change, so the walk up is needed
+        // only after the hierarchy itself changed (a re-parenting, a rectangle added above).
+        if (p != null && (walkedHierarchy != Runtime.HierarchyVersion || walkedLookup != lookupVersion))
         {
-            UIRect? p = Parent;
-            p?.Refresh();
-            Vector3 local = Transform.LocalPosition;
-            bool moved = !hasWritten || local.X != written.X || local.Y != written.Y;
-            bool parentChanged = p != computedParent || (p != null && p.version != computedParentVersion);
-            if (!moved && !parentChanged && !dirty)
-            {
-                return;
-            }
-
-            Rect parentArea = p != null ? p.rect : default;
-            Vector2 reference = AnchorReference(parentArea);
-            if (moved && !dirty)
-            {
-                // Someone else placed the transform: that is the new anchored position.
-                anchoredPosition = new Vector2(local.X, local.Y) - reference;
-            }
-
-            Vector2 size = parentArea.Size * (anchorMax - anchorMin) + sizeDelta;
-            var r = new Rect(-pivot * size, size);
-            int before = version;
-            if (r != rect)
-            {
-                rect = r;
-                version++;
-            }
-
-            Vector2 target = anchoredPosition + reference;
-            if (moved && !dirty)
-            {
-                target = new Vector2(local.X, local.Y);
-            }
-            else if (target.X != local.X || target.Y != local.Y)
-            {
-                Transform.LocalPosition = new Vector3(target.X, target.Y, local.Z);
-            }
-
-            written = target;
-            hasWritten = true;
-            computedParent = p;
-            computedParentVersion = p?.version ?? 0;
-            dirty = false;
-            if (version != before)
-            {
-                UISystem.MarkLayoutDirty();
-                RefreshChildren();
-            }
+            p.Refresh();
         }
-        finally
+
+        walkedHierarchy = Runtime.HierarchyVersion;
+        walkedLookup = lookupVersion;
+        Vector3 local = Transform.LocalPosition;
+        bool moved = !hasWritten || local.X != written.X || local.Y != written.Y;
+        bool parentChanged = p != computedParent || (p != null && p.version != computedParentVersion);
+        if (!moved && !parentChanged && !dirty)
         {
             refreshing = false;
+            return;
+        }
+
+        Rect parentArea = p != null ? p.rect : default;
+        Vector2 reference = AnchorReference(parentArea);
+        if (moved && !dirty)
+        {
+            // Someone else placed the transform: that is the new anchored position.
+            anchoredPosition = new Vector2(local.X, local.Y) - reference;
+        }
+
+        Vector2 size = parentArea.Size * (anchorMax - anchorMin) + sizeDelta;
+        var r = new Rect(-pivot * size, size);
+        int before = version;
+        if (r != rect)
+        {
+            rect = r;
+            version++;
+        }
+
+        Vector2 target = anchoredPosition + reference;
+        if (moved && !dirty)
+        {
+            target = new Vector2(local.X, local.Y);
+        }
+        else if (target.X != local.X || target.Y != local.Y)
+        {
+            Transform.LocalPosition = new Vector3(target.X, target.Y, local.Z);
+        }
+
+        written = target;
+        hasWritten = true;
+        computedParent = p;
+        computedParentVersion = p?.version ?? 0;
+        dirty = false;
+        refreshing = false;
+        if (version != before)
+        {
+            UISystem.MarkLayoutDirty();
+            RefreshChildren();
         }
     }
 

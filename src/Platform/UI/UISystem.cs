@@ -16,9 +16,13 @@ public static class UISystem
     private static int layoutVersion = 1;
     private static int layoutDone;
     private static int screenVersionSeen = -1;
+    private static int listsBuiltAt = -1;
 
-    /// <summary>Changes when objects, graphics, masks or canvases appear, vanish or move in the hierarchy.</summary>
+    /// <summary>Changes when interface components are enabled, disabled or destroyed.</summary>
     public static int StructureVersion { get; private set; } = 1;
+
+    /// <summary>Changes with <see cref="StructureVersion"/> and with every re-parenting or sibling move.</summary>
+    public static int TreeVersion => StructureVersion + Runtime.HierarchyVersion;
 
     /// <summary>How many times the layout was rebuilt (tests and the bench watch it).</summary>
     public static int LayoutPasses { get; private set; }
@@ -52,7 +56,13 @@ public static class UISystem
     internal static void StopFade(Graphic g) => Fading.Remove(g);
 
     /// <summary>Lays out every root canvas (when needed) and rebuilds their draw lists.</summary>
-    public static void UpdateCanvases()
+    public static void UpdateCanvases() => UpdateCanvases(true);
+
+    /// <summary>
+    /// With <paramref name="forDrawing"/> false the draw lists are rebuilt only when the tree changed: hit tests
+    /// need the order of the graphics, drawing also needs this frame's alphas and clips.
+    /// </summary>
+    internal static void UpdateCanvases(bool forDrawing)
     {
         IReadOnlyList<Canvas> roots = Canvas.RootCanvases;
         for (int i = 0; i < roots.Count; i++)
@@ -72,10 +82,19 @@ public static class UISystem
             layoutDone = layoutVersion;
         }
 
+        int tree = TreeVersion;
+        if (!forDrawing && listsBuiltAt == tree && !Canvas.OrderChangedSinceLists)
+        {
+            return;
+        }
+
         for (int i = 0; i < roots.Count; i++)
         {
             BuildDrawList(roots[i]);
         }
+
+        listsBuiltAt = tree;
+        Canvas.OrderChangedSinceLists = false;
     }
 
     private static void BuildDrawList(Canvas canvas)
@@ -167,6 +186,7 @@ public static class UISystem
         layoutVersion++;
         StructureVersion++;
         screenVersionSeen = -1;
+        listsBuiltAt = -1;
     }
 
     private sealed class Service : IRuntimeService
@@ -176,7 +196,7 @@ public static class UISystem
 
         public void OnFrameStart()
         {
-            UpdateCanvases();
+            UpdateCanvases(false);
             EventSystem.ProcessCurrent();
         }
 

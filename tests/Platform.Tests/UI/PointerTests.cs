@@ -223,6 +223,27 @@ public sealed class PointerTests : UITest
     }
 
     [Fact]
+    public void The_platform_input_drives_the_interface_once_it_has_a_source()
+    {
+        Canvas c = MakeCanvas();
+        Image img = Panel(c.Transform, "button", new Vector2(200f, 100f));
+        int clicks = 0;
+        img.SceneObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        SimulatedInput input = Input.Simulate();
+        input.Click(Centre);
+        Runtime.Frame(Dt);
+        Assert.Equal(1, clicks);
+        Assert.True(Input.IsPointerOverInterface(0));
+
+        input.Press(new Vector2(10f, 10f));
+        Runtime.Frame(Dt);
+        Assert.False(Input.IsPointerOverInterface());
+        input.Release();
+        Runtime.Frame(Dt);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_disabled_event_system_blocks_all_input_and_answers_not_over_interface()
     {
         Canvas c = MakeCanvas();

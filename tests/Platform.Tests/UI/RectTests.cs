@@ -82,6 +82,30 @@ public sealed class RectTests : UITest
     }
 
     [Fact]
+    public void Re_parenting_and_resizing_ancestors_update_stretched_descendants_at_once()
+    {
+        Canvas c = MakeCanvas();
+        UIRect small = Rect(c.Transform, "small", new Vector2(100f, 100f));
+        UIRect big = Rect(c.Transform, "big", new Vector2(400f, 200f));
+        UIRect fill = UIRect.Create("fill", small.Transform);
+        fill.AnchorMin = Vector2.Zero;
+        fill.AnchorMax = Vector2.One;
+        fill.SizeDelta = new Vector2(-10f, -10f);
+        UIRect inner = UIRect.Create("inner", fill.Transform);
+        inner.AnchorMin = Vector2.Zero;
+        inner.AnchorMax = Vector2.One;
+        inner.SizeDelta = Vector2.Zero;
+        Near(new Vector2(90f, 90f), inner.Rect.Size);
+
+        fill.Transform.SetParent(big.Transform, false);
+        Near(new Vector2(390f, 190f), inner.Rect.Size);
+        Near(new Rect(345f, 865f, 390f, 190f), WorldRect(inner));
+
+        big.SizeDelta = new Vector2(200f, 200f);
+        Near(new Vector2(190f, 190f), inner.Rect.Size);
+    }
+
+    [Fact]
     public void A_transform_moved_from_outside_becomes_the_anchored_position()
     {
         Canvas c = MakeCanvas();

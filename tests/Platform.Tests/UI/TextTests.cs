@@ -32,7 +32,7 @@ public sealed class TextTests : UITest
         // Each run starts where the one before ended: 10 per character, bold 11.
         Near(10f + 44f + 10f, runs[3].X - runs[0].X);
 
-        t.RichText = false;
+        t.SupportRichText = false;
         Assert.StartsWith("a<b>bold", t.PlainText);
     }
 

@@ -12,6 +12,7 @@ public sealed class EventSystem : Component
 {
     private static readonly List<EventSystem> Systems = new();
     private static readonly Comparison<RaycastResult> TopFirst = CompareHits;
+    private static readonly InputPointerSource FromInput = new();
     private static IPointerSource? pointerSource;
     private static ManualPointer? defaultPointer;
 
@@ -28,10 +29,13 @@ public sealed class EventSystem : Component
 
     public static EventSystem? Current { get; private set; }
 
-    /// <summary>The pointer the event systems read; a <see cref="ManualPointer"/> unless the host sets another.</summary>
+    /// <summary>
+    /// The pointer the event systems read: the one set here; else the platform's input when it has a source
+    /// (the desktop's mouse, a simulated input); else <see cref="DefaultPointer"/>.
+    /// </summary>
     public static IPointerSource PointerSource
     {
-        get => pointerSource ?? DefaultPointer;
+        get => pointerSource ?? (Input.Source != null ? FromInput : DefaultPointer);
         set => pointerSource = value;
     }
 

@@ -62,8 +62,7 @@ public class GraphicRaycaster : Component
                 continue;
             }
 
-            UIRect r = g.RectTransform;
-            if (!UIRect.ScreenPointToWorldPointInRectangle(r, screenPoint, cam, out Vector3 world) || !r.WorldToPlane(world, out Vector2 local) || !r.Rect.Contains(local))
+            if (!g.RectTransform.HitTest(screenPoint, cam, out Vector3 world, out _))
             {
                 continue;
             }

@@ -95,3 +95,26 @@ public sealed class ManualPointer : IPointerSource
         moveFrame = -1;
     }
 }
+
+/// <summary>The platform's input as the event system's pointer: the mouse's primary button, which is also touch 0.</summary>
+public sealed class InputPointerSource : IPointerSource
+{
+    public Vector2 Position
+    {
+        get
+        {
+            System.Numerics.Vector3 p = Input.MousePosition;
+            return new Vector2(p.X, p.Y);
+        }
+    }
+
+    public Vector2 Delta => Input.MouseDelta;
+
+    public bool IsDown => Input.GetMouseButtonDown(0);
+
+    public bool IsHeld => Input.GetMouseButton(0);
+
+    public bool IsUp => Input.GetMouseButtonUp(0);
+
+    public int TouchCount => Input.TouchCount;
+}

@@ -172,6 +172,9 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup
 /// <summary>Shared by the horizontal and vertical groups: children in a row or a column.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
+    // Children's sizes per axis as the input step measured them, reused when the same axis is set.
+    private readonly List<Vector3> measuredX = new();
+    private readonly List<Vector3> measuredY = new();
     private float spacing;
     private bool childForceExpandWidth = true;
     private bool childForceExpandHeight = true;
@@ -224,9 +227,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool expand = axis == 0 ? childForceExpandWidth : childForceExpandHeight;
         if (control)
         {
-            min = LayoutUtility.GetMinSize(child, axis);
-            preferred = LayoutUtility.GetPreferredSize(child, axis);
-            flexible = LayoutUtility.GetFlexibleSize(child, axis);
+            LayoutUtility.GetSizes(child, axis, out min, out preferred, out flexible);
         }
         else
         {
@@ -249,9 +250,12 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool across = isVertical != (axis == 1);
         float totalMin = pad, totalPreferred = pad, totalFlexible = 0f;
         int n = RectChildren.Count;
+        List<Vector3> measured = axis == 0 ? measuredX : measuredY;
+        measured.Clear();
         for (int i = 0; i < n; i++)
         {
             ChildSizes(RectChildren[i], axis, out float min, out float preferred, out float flexible);
+            measured.Add(new Vector3(min, preferred, flexible));
             if (across)
             {
                 totalMin = MathF.Max(min + pad, totalMin);
@@ -269,6 +273,21 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         SetLayoutInputForAxis(totalMin, MathF.Max(totalMin, totalPreferred), totalFlexible, axis);
     }
 
+    private void Measured(int i, int axis, out float min, out float preferred, out float flexible)
+    {
+        List<Vector3> measured = axis == 0 ? measuredX : measuredY;
+        if (measured.Count == RectChildren.Count)
+        {
+            Vector3 v = measured[i];
+            min = v.X;
+            preferred = v.Y;
+            flexible = v.Z;
+            return;
+        }
+
+        ChildSizes(RectChildren[i], axis, out min, out preferred, out flexible);
+    }
+
     /// <summary>Sizes and places the children along an axis.</summary>
     protected void SetChildrenAlongAxis(int axis, bool isVertical)
     {
@@ -284,7 +303,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             for (int i = 0; i < n; i++)
             {
                 UIRect child = RectChildren[i];
-                ChildSizes(child, axis, out float min, out float preferred, out float flexible);
+                Measured(i, axis, out float min, out float preferred, out float flexible);
                 float space = MathF.Max(min, MathF.Min(inner, flexible > 0f ? size : preferred));
                 float start = GetStartOffset(axis, space);
                 if (control)
@@ -324,8 +343,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float towardsPreferred = totalMin != totalPreferred ? MathUtil.Clamp01((size - totalMin) / (totalPreferred - totalMin)) : 0f;
         for (int k = 0; k < n; k++)
         {
-            UIRect child = RectChildren[reverseArrangement ? n - 1 - k : k];
-            ChildSizes(child, axis, out float min, out float preferred, out float flexible);
+            int index = reverseArrangement ? n - 1 - k : k;
+            UIRect child = RectChildren[index];
+            Measured(index, axis, out float min, out float preferred, out float flexible);
             float childSize = min + (preferred - min) * towardsPreferred + flexible * perFlexible;
             if (control)
             {

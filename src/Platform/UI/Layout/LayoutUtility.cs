@@ -32,6 +32,39 @@ public static class LayoutUtility
 
     public static float GetFlexibleHeight(UIRect rect) => Get(rect, Prop.FlexibleHeight, 0f);
 
+    /// <summary>The minimum, preferred (never below the minimum) and flexible sizes along an axis, in one pass.</summary>
+    public static void GetSizes(UIRect rect, int axis, out float min, out float preferred, out float flexible)
+    {
+        min = 0f;
+        preferred = 0f;
+        flexible = 0f;
+        int pMin = int.MinValue, pPreferred = int.MinValue, pFlexible = int.MinValue;
+        List<Component> comps = rect.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not ILayoutElement e || comps[i].Destroyed || !comps[i].IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            int p = e.LayoutPriority;
+            Take(axis == 0 ? e.MinWidth : e.MinHeight, p, ref min, ref pMin);
+            Take(axis == 0 ? e.PreferredWidth : e.PreferredHeight, p, ref preferred, ref pPreferred);
+            Take(axis == 0 ? e.FlexibleWidth : e.FlexibleHeight, p, ref flexible, ref pFlexible);
+        }
+
+        preferred = MathF.Max(min, preferred);
+    }
+
+    private static void Take(float v, int priority, ref float best, ref int bestPriority)
+    {
+        if (v >= 0f && (priority > bestPriority || (priority == bestPriority && v > best)))
+        {
+            best = v;
+            bestPriority = priority;
+        }
+    }
+
     /// <summary>Whether a layout group should leave this child out.</summary>
     public static bool IgnoresLayout(UIRect rect)
     {

@@ -26,6 +26,7 @@ public abstract class TextGraphic : Graphic, ILayoutElement
     private readonly StyledText styled = new();
     private readonly List<TextLayoutEngine.Line> lines = new();
     private readonly List<TextRun> runs = new();
+    private readonly List<TextRun> previousRuns = new();
     private string text = string.Empty;
     private float fontSize;
     private FontStyle fontStyle;
@@ -111,7 +112,7 @@ public abstract class TextGraphic : Graphic, ILayoutElement
     }
 
     /// <summary>Whether tags are read as styles; otherwise they show as written.</summary>
-    public bool RichText
+    public bool SupportRichText
     {
         get => richText;
         set
@@ -169,7 +170,7 @@ public abstract class TextGraphic : Graphic, ILayoutElement
         get
         {
             EnsureParsed();
-            return styled.Plain.ToString();
+            return styled.PlainString;
         }
     }
 
@@ -308,6 +309,10 @@ public abstract class TextGraphic : Graphic, ILayoutElement
 
     private void BuildRuns(Rect area, float total)
     {
+        // The previous runs' strings are reused when a run holds the same characters, so a label that
+        // only moves or resizes lays out again without making strings.
+        previousRuns.Clear();
+        previousRuns.AddRange(runs);
         runs.Clear();
         int a = (int)alignment;
         float hAlign = (a % 3) * 0.5f;
@@ -334,7 +339,7 @@ public abstract class TextGraphic : Graphic, ILayoutElement
                     j++;
                 }
 
-                string piece = styled.Plain.ToString(i, j - i);
+                string piece = Piece(i, j - i);
                 float w = 0f;
                 for (int k = i; k < j; k++)
                 {
@@ -348,6 +353,18 @@ public abstract class TextGraphic : Graphic, ILayoutElement
 
             top -= line.Height;
         }
+    }
+
+    private string Piece(int start, int length)
+    {
+        ReadOnlySpan<char> chars = styled.PlainString.AsSpan(start, length);
+        int k = runs.Count;
+        if (k < previousRuns.Count && chars.SequenceEqual(previousRuns[k].Text))
+        {
+            return previousRuns[k].Text;
+        }
+
+        return start == 0 && length == styled.PlainString.Length ? styled.PlainString : new string(chars);
     }
 
     public override Color Color

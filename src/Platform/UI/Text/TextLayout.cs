@@ -47,6 +47,9 @@ internal sealed class StyledText : ICopyOnInstantiate
 
     public readonly record struct CharStyle(FontStyle Style, float Size, Color? Color);
 
+    /// <summary>The plain characters as one string, made once per parse.</summary>
+    public string PlainString = string.Empty;
+
     /// <summary>Set on copies made for a copied label: they hold nothing yet.</summary>
     public bool Stale;
 
@@ -122,6 +125,8 @@ internal sealed class StyledText : ICopyOnInstantiate
             Styles.Add(new CharStyle(st, sizes.Count > 0 ? sizes.Peek() : baseSize, colors.Count > 0 ? colors.Peek() : null));
             i++;
         }
+
+        PlainString = Plain.ToString();
     }
 
     private static bool TryTag(string s, int start, out int end, out string name, out string? value, out bool closing)
