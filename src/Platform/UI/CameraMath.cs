@@ -6,7 +6,6 @@ namespace Platform.UI;
 /// <summary>Screen rays and projections for interface work; a null camera stands for an overlay canvas.</summary>
 internal static class CameraMath
 {
-
     /// <summary>The ray through a screen point (pixels, origin lower left).</summary>
     public static void ScreenRay(Camera? camera, Vector2 screenPoint, out Vector3 origin, out Vector3 direction)
     {
@@ -18,25 +17,9 @@ internal static class CameraMath
             return;
         }
 
-        float vx = screenPoint.X / Math.Max(1, Screen.Width) * 2f - 1f;
-        float vy = screenPoint.Y / Math.Max(1, Screen.Height) * 2f - 1f;
-        Transform t = camera.Transform;
-        Quaternion rot = t.Rotation;
-        Vector3 right = Vector3.Transform(Vector3.UnitX, rot);
-        Vector3 up = Vector3.Transform(Vector3.UnitY, rot);
-        Vector3 forward = Vector3.Transform(Vector3.UnitZ, rot);
-        float aspect = camera.Aspect;
-        if (camera.Orthographic)
-        {
-            float h = camera.OrthographicSize;
-            origin = t.Position + right * (vx * h * aspect) + up * (vy * h);
-            direction = forward;
-            return;
-        }
-
-        float tan = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
-        origin = t.Position;
-        direction = Vector3.Normalize(forward + right * (vx * tan * aspect) + up * (vy * tan));
+        var ray = camera.ScreenPointToRay(screenPoint);
+        origin = ray.Origin;
+        direction = ray.Direction;
     }
 
     /// <summary>Screen pixels (origin lower left) of a world point; z is the distance along the view.</summary>
@@ -47,26 +30,7 @@ internal static class CameraMath
             return world;
         }
 
-        Transform t = camera.Transform;
-        Quaternion inv = Quaternion.Inverse(t.Rotation);
-        Vector3 v = Vector3.Transform(world - t.Position, inv);
-        float aspect = camera.Aspect;
-        float nx, ny;
-        if (camera.Orthographic)
-        {
-            float h = camera.OrthographicSize;
-            nx = v.X / (h * aspect);
-            ny = v.Y / h;
-        }
-        else
-        {
-            float tan = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
-            float z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
-            nx = v.X / (z * tan * aspect);
-            ny = v.Y / (z * tan);
-        }
-
-        return new Vector3((nx + 1f) * 0.5f * Screen.Width, (ny + 1f) * 0.5f * Screen.Height, v.Z);
+        return camera.WorldToScreenPoint(world);
     }
 
     /// <summary>The world height that one screen pixel covers at <paramref name="distance"/> in front of the camera.</summary>
