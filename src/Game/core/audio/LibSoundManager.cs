@@ -1,4 +1,5 @@
 using System.Collections;
+using Norva.Lib.Helper;
 using Platform;
 using Platform.Audio;
 
@@ -272,8 +273,8 @@ namespace Norva.Lib.Common
                 return;
             }
 
-            PooledSoundReturn back = copy!.GetComponent<PooledSoundReturn>() ?? copy.AddComponent<PooledSoundReturn>();
-            back.Arm(clip.Length * 1.1f);
+            AutoDestroy back = copy!.GetComponent<AutoDestroy>() ?? copy.AddComponent<AutoDestroy>();
+            back.StartAutoDestroy(clip.Length * 1.1f, AutoDestroy.DestroyType.Pool);
             PlayOn(source, clip, scaleVolume);
         }
 
@@ -312,20 +313,5 @@ namespace Norva.Lib.Common
         }
 
         private static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
-    }
-}
-
-namespace Norva.Lib.Common
-{
-    /// <summary>Returns a pooled effect copy to the library pool after its clip's time (scaled seconds).</summary>
-    internal sealed class PooledSoundReturn : Component
-    {
-        public void Arm(float seconds)
-        {
-            CancelInvoke();
-            Invoke(Return, seconds);
-        }
-
-        private void Return() => PoolManager.Instance.Recycle(SceneObject);
     }
 }
