@@ -96,6 +96,19 @@ public sealed class ObjectPoolTests : GameTest
     }
 
     [Fact]
+    public void Recycling_twice_to_the_template_lists_the_copy_once_so_two_spawns_get_two_objects()
+    {
+        Template bullet = Bullet();
+        SceneObject a = bullet.Spawn()!;
+
+        ObjectPool.Recycle(a, bullet);
+        ObjectPool.Recycle(a, bullet);
+
+        Assert.Equal(1, bullet.CountPooled());
+        Assert.NotSame(bullet.Spawn(), bullet.Spawn());
+    }
+
+    [Fact]
     public void New_copies_of_a_zero_scale_template_get_scale_one_and_reused_ones_keep_theirs()
     {
         Template bullet = Bullet(Vector3.Zero);

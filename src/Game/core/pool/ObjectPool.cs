@@ -410,8 +410,12 @@ public class ObjectPool : Component
             return;
         }
 
-        idle.Add(obj);
-        spawnedObjects.Remove(obj);
+        // A copy already idle is not listed twice, or two spawns would hand out the same object.
+        if (spawnedObjects.Remove(obj) || !idle.Contains(obj))
+        {
+            idle.Add(obj);
+        }
+
         if (!obj.IsAlive())
         {
             Log.Info(RecycleProblem);
