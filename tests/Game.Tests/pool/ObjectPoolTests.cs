@@ -174,6 +174,31 @@ public sealed class ObjectPoolTests : GameTest
         Assert.Equal(0, bullet.CountPooled());
     }
 
+    private sealed class Mark : Component
+    {
+    }
+
+    [Fact]
+    public void Component_queries_answer_the_components_of_each_template_alone()
+    {
+        Template Marked(string name) => new(name, () =>
+        {
+            var o = new SceneObject(name);
+            o.AddComponent<Mark>();
+            return o;
+        });
+        Template bullet = Marked("Bullet");
+        Template shell = Marked("Shell");
+        Mark a = bullet.Spawn()!.GetComponent<Mark>()!;
+        Mark b = bullet.Spawn()!.GetComponent<Mark>()!;
+        Mark s = shell.Spawn()!.GetComponent<Mark>()!;
+        b.SceneObject.Recycle();
+
+        Assert.Equal(new[] { a }, ObjectPool.GetSpawned<Mark>(bullet, null, false));
+        Assert.Equal(new[] { b }, ObjectPool.GetPooled<Mark>(bullet, null, false));
+        Assert.Equal(new[] { s }, ObjectPool.GetSpawned<Mark>(shell, null, false));
+    }
+
     [Fact]
     public void Recycle_all_returns_every_copy_of_a_template_and_destroy_all_removes_them()
     {
