@@ -103,6 +103,25 @@ public class RedDotTests : DataWorld
     }
 
     [Fact]
+    public void Loading_stored_counts_writes_the_save_key_once_with_the_loaded_tree()
+    {
+        var handler = new RecordingSaveHandler();
+        SaveLoadManager.SetHandler(handler);
+        handler.Store["notification"] = JsonNode.Parse(
+            """{"Root": {"value": 3, "Mission": {"value": 1}, "Inventory": {"value": 2, "Gun": {"value": 2}}}}""")!.AsObject();
+
+        var tree = new RedDotSystem(Keys);
+
+        Assert.Equal(new[] { "save notification" }, handler.Calls);
+        Assert.Equal(2, (int)handler.Store["notification"]["Root"]!["Inventory"]!["Gun"]!["value"]!);
+        Assert.Equal(3, tree.RootNode.rdCount);
+
+        handler.Calls.Clear();
+        tree.Set("Root/Mission", 0);
+        Assert.Equal(new[] { "save notification" }, handler.Calls);
+    }
+
+    [Fact]
     public void Stored_counts_load_into_the_tree_and_leaves_it_no_longer_has_are_dropped()
     {
         InstallSave("""

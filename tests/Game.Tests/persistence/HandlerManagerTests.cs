@@ -70,6 +70,16 @@ public sealed class HandlerManagerTests : GameTest
     }
 
     [Fact]
+    public void A_fresh_world_starts_without_the_handler_of_the_old_one()
+    {
+        GreeterFacade.SetHandler(new Loud());
+
+        Runtime.Reset();
+
+        Assert.Equal("default", GreeterFacade.Greet());
+    }
+
+    [Fact]
     public void Each_facade_has_its_own_handler_and_its_own_default()
     {
         GreeterFacade.SetHandler(new Loud());

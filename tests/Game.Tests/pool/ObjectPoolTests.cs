@@ -96,6 +96,19 @@ public sealed class ObjectPoolTests : GameTest
     }
 
     [Fact]
+    public void Recycling_twice_to_the_template_lists_the_copy_once_so_two_spawns_get_two_objects()
+    {
+        Template bullet = Bullet();
+        SceneObject a = bullet.Spawn()!;
+
+        ObjectPool.Recycle(a, bullet);
+        ObjectPool.Recycle(a, bullet);
+
+        Assert.Equal(1, bullet.CountPooled());
+        Assert.NotSame(bullet.Spawn(), bullet.Spawn());
+    }
+
+    [Fact]
     public void New_copies_of_a_zero_scale_template_get_scale_one_and_reused_ones_keep_theirs()
     {
         Template bullet = Bullet(Vector3.Zero);
@@ -159,6 +172,31 @@ public sealed class ObjectPoolTests : GameTest
         Assert.False(first.IsAlive());
         Assert.NotSame(first, ObjectPool.instance);
         Assert.Equal(0, bullet.CountPooled());
+    }
+
+    private sealed class Mark : Component
+    {
+    }
+
+    [Fact]
+    public void Component_queries_answer_the_components_of_each_template_alone()
+    {
+        Template Marked(string name) => new(name, () =>
+        {
+            var o = new SceneObject(name);
+            o.AddComponent<Mark>();
+            return o;
+        });
+        Template bullet = Marked("Bullet");
+        Template shell = Marked("Shell");
+        Mark a = bullet.Spawn()!.GetComponent<Mark>()!;
+        Mark b = bullet.Spawn()!.GetComponent<Mark>()!;
+        Mark s = shell.Spawn()!.GetComponent<Mark>()!;
+        b.SceneObject.Recycle();
+
+        Assert.Equal(new[] { a }, ObjectPool.GetSpawned<Mark>(bullet, null, false));
+        Assert.Equal(new[] { b }, ObjectPool.GetPooled<Mark>(bullet, null, false));
+        Assert.Equal(new[] { s }, ObjectPool.GetSpawned<Mark>(shell, null, false));
     }
 
     [Fact]

@@ -54,6 +54,19 @@ public sealed class PoolManagerTests : GameTest
     }
 
     [Fact]
+    public void Recycling_twice_to_the_template_lists_the_copy_once_so_two_spawns_get_two_objects()
+    {
+        Template plain = Plain();
+        SceneObject o = plain.Spawn(registerPoolIfNeed: true)!;
+
+        PoolManager.Instance.Recycle(o, plain);
+        PoolManager.Instance.Recycle(o, plain);
+
+        Assert.Equal(1, PoolManager.Instance.CountPooled(plain));
+        Assert.NotSame(plain.Spawn(), plain.Spawn());
+    }
+
+    [Fact]
     public void A_poolable_copy_is_pooled_unasked_and_hears_spawn_after_activation_and_recycle_before_deactivation()
     {
         Template shell = Poolable();

@@ -17,6 +17,10 @@ public abstract class HandlerManager<TMain, TInterface, TDefault>
     private static TMain? _instance;
     private static TInterface? _handler;
 
+    // A fresh world stands for a fresh process: a handler of the old one (a save file in another folder, a
+    // destroyed component) must not go on serving.
+    static HandlerManager() => Runtime.AfterReset += () => _handler = null;
+
     public static TMain Instance => _instance ??= new TMain();
 
     /// <summary>Built once, when the facade's class-level state is first set up.</summary>

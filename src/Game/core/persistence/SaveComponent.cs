@@ -54,36 +54,10 @@ public abstract class SaveComponent : Component
         }
     }
 
-    public virtual void Load()
-    {
-        if (!Application.IsPlaying)
-        {
-            return;
-        }
+    public virtual void Load() => SaveData.LoadInto(Key, DeSerialized);
 
-        JsonObject? data = SaveLoadManager.Load(Key);
-        if (data != null)
-        {
-            DeSerialized(data);
-        }
-    }
-
-    public virtual void LoadAsync(Action<JsonObject>? onSuccess, Action? onFail)
-    {
-        if (!Application.IsPlaying)
-        {
-            return;
-        }
-
-        SaveLoadManager.LoadAsync(
-            Key,
-            data =>
-            {
-                DeSerialized(data);
-                onSuccess?.Invoke(data);
-            },
-            onFail);
-    }
+    public virtual void LoadAsync(Action<JsonObject>? onSuccess, Action? onFail) =>
+        SaveData.LoadAsyncInto(Key, DeSerialized, onSuccess, onFail);
 
     public abstract void DeSerialized(JsonObject data);
 

@@ -17,21 +17,32 @@ public abstract class SaveData
     }
 
     /// <summary>Takes the stored values; with nothing stored the record keeps its current ones.</summary>
-    public virtual void Load()
+    public virtual void Load() => LoadInto(Key, DeSerialized);
+
+    public virtual void LoadAsync(Action<JsonObject>? onSuccess, Action? onFail) => LoadAsyncInto(Key, DeSerialized, onSuccess, onFail);
+
+    public abstract void DeSerialized(JsonObject data);
+
+    /// <summary>A new object of the record's values.</summary>
+    public abstract JsonObject Serialized();
+
+    /// <summary>While the game runs: the object stored under <paramref name="key"/> into <paramref name="deSerialized"/>, when there is one.</summary>
+    internal static void LoadInto(string key, Action<JsonObject> deSerialized)
     {
         if (!Application.IsPlaying)
         {
             return;
         }
 
-        JsonObject? data = SaveLoadManager.Load(Key);
+        JsonObject? data = SaveLoadManager.Load(key);
         if (data != null)
         {
-            DeSerialized(data);
+            deSerialized(data);
         }
     }
 
-    public virtual void LoadAsync(Action<JsonObject>? onSuccess, Action? onFail)
+    /// <summary>The same through the back-end's asynchronous form; a success without an object is ignored.</summary>
+    internal static void LoadAsyncInto(string key, Action<JsonObject> deSerialized, Action<JsonObject>? onSuccess, Action? onFail)
     {
         if (!Application.IsPlaying)
         {
@@ -39,7 +50,7 @@ public abstract class SaveData
         }
 
         SaveLoadManager.LoadAsync(
-            Key,
+            key,
             data =>
             {
                 if (data == null)
@@ -47,14 +58,9 @@ public abstract class SaveData
                     return;
                 }
 
-                DeSerialized(data);
+                deSerialized(data);
                 onSuccess?.Invoke(data);
             },
             onFail);
     }
-
-    public abstract void DeSerialized(JsonObject data);
-
-    /// <summary>A new object of the record's values.</summary>
-    public abstract JsonObject Serialized();
 }

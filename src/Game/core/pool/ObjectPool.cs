@@ -27,6 +27,9 @@ public class ObjectPool : Component
     private static ObjectPool? _instance;
     private static readonly List<SceneObject> tempList = new();
 
+    // The objects behind a component query; emptied after each use.
+    private static readonly List<SceneObject> objectScratch = new();
+
     private readonly Dictionary<Template, List<SceneObject>> pooledObjects = new();
     private readonly Dictionary<SceneObject, Template> spawnedObjects = new();
 
@@ -236,10 +239,10 @@ public class ObjectPool : Component
     }
 
     public static List<T> GetPooled<T>(Template? protoform, List<T>? list, bool appendList)
-        where T : class => Components(GetPooled(protoform, null, false), list, appendList);
+        where T : class => Components(GetPooled(protoform, objectScratch, false), list, appendList);
 
     public static List<T> GetSpawned<T>(Template? protoform, List<T>? list, bool appendList)
-        where T : class => Components(GetSpawned(protoform, null, false), list, appendList);
+        where T : class => Components(GetSpawned(protoform, objectScratch, false), list, appendList);
 
     /// <summary>Destroys the template's idle copies; the template stays registered.</summary>
     public static void DestroyPooled(Template? protoform)
@@ -304,6 +307,7 @@ public class ObjectPool : Component
             }
         }
 
+        objects.Clear();
         return list;
     }
 
@@ -410,8 +414,12 @@ public class ObjectPool : Component
             return;
         }
 
-        idle.Add(obj);
-        spawnedObjects.Remove(obj);
+        // A copy already idle is not listed twice, or two spawns would hand out the same object.
+        if (spawnedObjects.Remove(obj) || !idle.Contains(obj))
+        {
+            idle.Add(obj);
+        }
+
         if (!obj.IsAlive())
         {
             Log.Info(RecycleProblem);

@@ -151,8 +151,13 @@ namespace Norva.Lib.Common
                 return;
             }
 
-            IdleOf(protoform).Add(obj);
-            spawnedObjects.Remove(obj);
+            // A copy already idle is not listed twice, or two spawns would hand out the same object.
+            List<SceneObject> idle = IdleOf(protoform);
+            if (spawnedObjects.Remove(obj) || !idle.Contains(obj))
+            {
+                idle.Add(obj);
+            }
+
             if (!obj.IsAlive())
             {
                 return;

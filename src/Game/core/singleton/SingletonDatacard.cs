@@ -2,24 +2,28 @@ using Platform;
 
 namespace Norva.Utilities
 {
-    /// <summary>A singleton over an editor-made data asset: the first loaded asset of its type.</summary>
-    public abstract class SingletonDatacard<T> : DataAsset
+    /// <summary>The first loaded data asset of a type, looked up again once it is unloaded.</summary>
+    internal static class DatacardCache<T>
         where T : DataAsset
     {
         private static T? _instance;
 
-        public static T? Instance
+        public static T? Get()
         {
-            get
+            if (_instance == null || !_instance.IsLoaded)
             {
-                if (_instance == null || !_instance.IsLoaded)
-                {
-                    _instance = DataAssets.FindFirst<T>();
-                }
-
-                return _instance;
+                _instance = DataAssets.FindFirst<T>();
             }
+
+            return _instance;
         }
+    }
+
+    /// <summary>A singleton over an editor-made data asset: the first loaded asset of its type.</summary>
+    public abstract class SingletonDatacard<T> : DataAsset
+        where T : DataAsset
+    {
+        public static T? Instance => DatacardCache<T>.Get();
     }
 }
 
@@ -36,20 +40,7 @@ namespace Norva.Lib
     public abstract class SingletonDatacard<T> : SingletonDatacard
         where T : DataAsset
     {
-        private static T? _instance;
-
-        public static T? Instance
-        {
-            get
-            {
-                if (_instance == null || !_instance.IsLoaded)
-                {
-                    _instance = DataAssets.FindFirst<T>();
-                }
-
-                return _instance;
-            }
-        }
+        public static T? Instance => Norva.Utilities.DatacardCache<T>.Get();
     }
 
     /// <summary>Keeps data assets referenced from a scene and lets each initialise when the scene starts.</summary>

@@ -1,14 +1,13 @@
 using Norva.UI.Common;
-using Platform;
 
 namespace DunVortle.Settings;
 
-/// <summary>The settings panel's aim-assist switch: it shows and writes the stored preference itself.</summary>
+/// <summary>The settings panel's aim-assist switch: it shows the stored switch and flips it.</summary>
 public class AimAssistToggle : ToggleButton
 {
     protected override void OnEnable()
     {
-        currentState = Prefs.GetInt(GameSettings.AimAssistKey, 1) == 1;
+        currentState = GameSettings.GetAimAssist();
         base.OnEnable();
     }
 
@@ -16,8 +15,7 @@ public class AimAssistToggle : ToggleButton
     {
         onInteract?.Invoke();
         currentState = !currentState;
-        Prefs.SetInt(GameSettings.AimAssistKey, currentState ? 1 : 0);
-        GameSettings.RaiseAimAssistChanged(currentState);
+        GameSettings.SetAimAssist(currentState);
         UpdateState(currentState);
     }
 }

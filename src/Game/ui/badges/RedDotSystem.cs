@@ -20,6 +20,10 @@ public class RedDotSystem
 
     private RedDotNode mRootNode = new();
 
+    // While stored counts are applied, each Set would rewrite the whole save file; one write at the end holds the same.
+    private bool applying;
+    private bool savePending;
+
     static RedDotSystem() => Runtime.AfterReset += () => lstRedDotTreeList = new List<string>();
 
     /// <summary>Builds the tree from <paramref name="keys"/> (full paths, the root's name first) and loads the stored counts.</summary>
@@ -111,9 +115,28 @@ public class RedDotSystem
     /// <summary>Applies the stored "notification" object, when there is one, as at construction.</summary>
     public void LoadData()
     {
-        if (SaveLoadManager.Load(SaveKey) is JsonObject stored)
+        if (SaveLoadManager.Load(SaveKey) is not JsonObject stored)
+        {
+            return;
+        }
+
+        bool outer = !applying;
+        applying = true;
+        try
         {
             Apply("", stored);
+        }
+        finally
+        {
+            if (outer)
+            {
+                applying = false;
+                if (savePending)
+                {
+                    savePending = false;
+                    Save();
+                }
+            }
         }
     }
 
@@ -135,6 +158,12 @@ public class RedDotSystem
 
     public void Save()
     {
+        if (applying)
+        {
+            savePending = true;
+            return;
+        }
+
         var data = new JsonObject { [mRootNode.rdName] = mRootNode.GetData() };
         SaveLoadManager.Save(SaveKey, data);
     }
