@@ -127,6 +127,25 @@ public sealed class EffectTests : WorldTest
     }
 
     [Fact]
+    public void After_a_reset_the_same_burst_sprays_the_same_way()
+    {
+        static Vector3[] Spray()
+        {
+            Runtime.Reset();
+            ParticleSystem p = Effect(p =>
+            {
+                p.RateOverTime = 0f;
+                p.StartSpeed = new ValueRange(1f, 5f);
+                p.AddBurst(0f, 8);
+            });
+            Runtime.Frame(Dt);
+            return p.Particles.ToArray().Select(x => x.Position).ToArray();
+        }
+
+        Assert.Equal(Spray(), Spray());
+    }
+
+    [Fact]
     public void A_rate_emits_steadily_and_stop_lets_the_flying_ones_live_out()
     {
         ParticleSystem p = Effect(p =>
