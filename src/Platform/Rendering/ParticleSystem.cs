@@ -266,6 +266,8 @@ public sealed class ParticleSystem : Component
 
     internal void Simulate(float dt)
     {
+        // Particles born now are already where the object is; only the older ones follow its move.
+        int older = count;
         if (playing)
         {
             EmitFor(dt);
@@ -297,7 +299,11 @@ public sealed class ParticleSystem : Component
             }
 
             p.Velocity += gravity * dt;
-            p.Position += (p.Velocity * dt) + shift;
+            p.Position += p.Velocity * dt;
+            if (i < older)
+            {
+                p.Position += shift;
+            }
         }
 
         if (stopped && count == 0 && !ended)

@@ -192,6 +192,25 @@ public sealed class EffectTests : WorldTest
         Assert.All(world.Particles.ToArray(), q => Assert.InRange(q.Position.X, -0.2f, 0.2f));
     }
 
+    [Fact]
+    public void Local_particles_born_on_a_moving_object_start_where_it_is()
+    {
+        ParticleSystem p = Effect(p =>
+        {
+            p.RateOverTime = 60f;
+            p.StartSpeed = 0f;
+            p.ShapeRadius = 0f;
+        });
+        for (int i = 0; i < 6; i++)
+        {
+            p.Transform.Position += new Vector3(1f, 0f, 0f);
+            Runtime.Frame(Dt);
+        }
+
+        Assert.InRange(p.ParticleCount, 4, 7);
+        Assert.All(p.Particles.ToArray(), q => Assert.Equal(6f, q.Position.X, 3));
+    }
+
     [Theory]
     [InlineData(StopAction.Destroy)]
     [InlineData(StopAction.Disable)]
