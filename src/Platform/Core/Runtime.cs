@@ -49,8 +49,6 @@ public static class Runtime
     /// <summary>Where a new object goes: the innermost build in progress, else the active scene.</summary>
     internal static Scene PlacementScene => BuildStack.Count > 0 ? BuildStack.Peek() : ActiveScene;
 
-    internal static bool IsBuilding => BuildStack.Count > 0;
-
     /// <summary>Raised after pause handling, with the new state.</summary>
     public static event Action<bool>? Paused;
 
