@@ -138,7 +138,7 @@ public static class Runtime
         IsQuitting = false;
         Paused = null;
         Quitting = null;
-        foreach (IRuntimeService s in Services.ToArray())
+        foreach (IRuntimeService s in serviceSnapshot)
         {
             s.OnReset();
         }
@@ -842,27 +842,31 @@ public static class Runtime
 
     private static void CollectLive(List<Component> into)
     {
-        foreach (Scene s in new[] { ActiveScene, KeptScene })
-        {
-            foreach (SceneObject root in s.Roots)
-            {
-                root.GetComponentsInChildren(TempComponents, false);
-                into.AddRange(TempComponents);
-            }
-        }
-
+        CollectLive(ActiveScene, into);
+        CollectLive(KeptScene, into);
         TempComponents.Clear();
         into.Sort(ByOrder);
+    }
+
+    private static void CollectLive(Scene scene, List<Component> into)
+    {
+        foreach (SceneObject root in scene.Roots)
+        {
+            root.GetComponentsInChildren(TempComponents, false);
+            into.AddRange(TempComponents);
+        }
     }
 
     private static readonly List<Component> TempComponents = new();
 
     internal static void MoveStagedRootsTo(Scene staging, Scene target, List<SceneObject> moved)
     {
-        foreach (SceneObject o in staging.Roots.ToArray())
+        // Listed first, then moved: moving takes each out of the staging roots.
+        int start = moved.Count;
+        moved.AddRange(staging.Roots);
+        for (int i = start; i < moved.Count; i++)
         {
-            o.MoveRootTo(target);
-            moved.Add(o);
+            moved[i].MoveRootTo(target);
         }
     }
 
