@@ -844,7 +844,6 @@ public static class Runtime
     {
         CollectLive(ActiveScene, into);
         CollectLive(KeptScene, into);
-        TempComponents.Clear();
         into.Sort(ByOrder);
     }
 
@@ -852,12 +851,9 @@ public static class Runtime
     {
         foreach (SceneObject root in scene.Roots)
         {
-            root.GetComponentsInChildren(TempComponents, false);
-            into.AddRange(TempComponents);
+            root.CollectInChildren(into, false);
         }
     }
-
-    private static readonly List<Component> TempComponents = new();
 
     internal static void MoveStagedRootsTo(Scene staging, Scene target, List<SceneObject> moved)
     {
