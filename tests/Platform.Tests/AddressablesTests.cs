@@ -33,6 +33,21 @@ public sealed class AddressablesTests : WorldTest
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_completion_listener_hears_the_end_once_even_when_added_after_it(int frames)
+    {
+        Addressables.Register("gun", new TextAsset("gun", "ak"), loadFrames: frames);
+        AssetLoadHandle handle = Addressables.LoadAsset("gun");
+        int heard = 0;
+        handle.Completed += h => heard += h.Status == LoadStatus.Succeeded ? 1 : 100;
+
+        Runtime.Frames(4, 0.01f);
+
+        Assert.Equal(1, heard);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Failing_and_unknown_keys_end_failed_with_a_reason(bool registered)

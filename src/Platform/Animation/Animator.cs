@@ -13,6 +13,9 @@ public sealed class Animator : Component
 
     private readonly List<string> pending = new();
     private readonly List<Bound> bound = new();
+
+    // What was bound before a rebind; kept so a rebind (after any hierarchy change in the world) makes no garbage.
+    private readonly List<Bound> previous = new();
     private AnimatorController? controller;
     private AnimatorState? current;
     private float stateTime;
@@ -220,7 +223,12 @@ public sealed class Animator : Component
         boundVersion = controller.Version;
         boundHierarchy = Runtime.HierarchyVersion;
         controller.CollectBones();
-        List<Bound>? old = sameController ? new List<Bound>(bound) : null;
+        previous.Clear();
+        if (sameController)
+        {
+            previous.AddRange(bound);
+        }
+
         bound.Clear();
         foreach (string name in controller.Bones)
         {
@@ -241,19 +249,18 @@ public sealed class Animator : Component
                 FromRotation = t.LocalRotation,
                 FromScale = t.LocalScale,
             };
-            if (old != null)
+            foreach (Bound o in previous)
             {
-                foreach (Bound o in old)
+                if (o.Transform == t)
                 {
-                    if (o.Transform == t)
-                    {
-                        b = o;
-                    }
+                    b = o;
                 }
             }
 
             bound.Add(b);
         }
+
+        previous.Clear();
     }
 
     private void RestoreRest()

@@ -37,8 +37,33 @@ public sealed class AssetLoadHandle : IWaitable
     /// <summary>False once released (or after the world was reset).</summary>
     public bool IsValid { get; private set; } = true;
 
-    /// <summary>Raised once when the load ends, successful or not.</summary>
-    public event Action<AssetLoadHandle>? Completed;
+    private Action<AssetLoadHandle>? completed;
+
+    /// <summary>
+    /// Raised once when the load ends, successful or not. A listener added after the end is called at once:
+    /// a load that takes no frames has ended before its caller could listen.
+    /// </summary>
+    public event Action<AssetLoadHandle>? Completed
+    {
+        add
+        {
+            if (value == null)
+            {
+                return;
+            }
+
+            if (IsDone)
+            {
+                Notify(value);
+            }
+            else
+            {
+                completed += value;
+            }
+        }
+
+        remove => completed -= value;
+    }
 
     internal int FramesNeeded { get; }
 
@@ -55,16 +80,19 @@ public sealed class AssetLoadHandle : IWaitable
         Error = error;
         Progress = 1f;
         IsDone = true;
-        Action<AssetLoadHandle>? done = Completed;
-        Completed = null;
-        if (done == null)
+        Action<AssetLoadHandle>? done = completed;
+        completed = null;
+        if (done != null)
         {
-            return;
+            Notify(done);
         }
+    }
 
+    private void Notify(Action<AssetLoadHandle> listeners)
+    {
         try
         {
-            done(this);
+            listeners(this);
         }
         catch (Exception e)
         {

@@ -86,5 +86,11 @@ public sealed class NullAudioBackend : IAudioBackend
     {
     }
 
-    public void Shutdown() => voices.Clear();
+    public void Shutdown()
+    {
+        voices.Clear();
+        next = 0;
+        Started = 0;
+        LastClip = null;
+    }
 }

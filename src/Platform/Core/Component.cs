@@ -58,15 +58,11 @@ public abstract partial class Component
 
     internal List<Routine>? Routines { get; set; }
 
-    internal int PhaseSlots { get; set; }
-
     internal void Bind(SceneObject owner)
     {
         sceneObject = owner;
         TypeInfo = ComponentTypeInfo.Of(GetType());
     }
-
-    internal void SetEnabledRaw(bool value) => enabled = value;
 
     internal Component CloneShallow() => (Component)MemberwiseClone();
 
@@ -79,7 +75,6 @@ public abstract partial class Component
         Destroyed = false;
         DestroyQueued = false;
         Routines = null;
-        PhaseSlots = 0;
     }
 
     // The lifecycle, in the order the runtime calls it.

@@ -208,14 +208,17 @@ public static class Objects
         where T : class
     {
         result.Clear();
-        var tmp = new List<T>();
-        foreach (Scene s in new[] { Runtime.ActiveScene, Runtime.KeptScene })
+        CollectIn(Runtime.ActiveScene, result, includeInactive);
+        CollectIn(Runtime.KeptScene, result, includeInactive);
+    }
+
+    private static void CollectIn<T>(Scene scene, List<T> result, bool includeInactive)
+        where T : class
+    {
+        List<SceneObject> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            foreach (SceneObject root in s.Roots)
-            {
-                root.GetComponentsInChildren(tmp, includeInactive);
-                result.AddRange(tmp);
-            }
+            roots[i].CollectInChildren(result, includeInactive);
         }
     }
 
@@ -228,17 +231,17 @@ public static class Objects
     }
 
     /// <summary>The first active object with this name.</summary>
-    public static SceneObject? FindByName(string name)
+    public static SceneObject? FindByName(string name) =>
+        FindByName(Runtime.ActiveScene, name) ?? FindByName(Runtime.KeptScene, name);
+
+    private static SceneObject? FindByName(Scene scene, string name)
     {
-        foreach (Scene s in new[] { Runtime.ActiveScene, Runtime.KeptScene })
+        foreach (SceneObject root in scene.Roots)
         {
-            foreach (SceneObject root in s.Roots)
+            SceneObject? found = FindByName(root, name);
+            if (found != null)
             {
-                SceneObject? found = FindByName(root, name);
-                if (found != null)
-                {
-                    return found;
-                }
+                return found;
             }
         }
 
@@ -273,12 +276,14 @@ public static class Objects
     public static List<SceneObject> FindWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (Scene s in new[] { Runtime.ActiveScene, Runtime.KeptScene })
+        foreach (SceneObject root in Runtime.ActiveScene.Roots)
         {
-            foreach (SceneObject root in s.Roots)
-            {
-                CollectTagged(root, tag, list);
-            }
+            CollectTagged(root, tag, list);
+        }
+
+        foreach (SceneObject root in Runtime.KeptScene.Roots)
+        {
+            CollectTagged(root, tag, list);
         }
 
         return list;

@@ -49,8 +49,6 @@ public static class Runtime
     /// <summary>Where a new object goes: the innermost build in progress, else the active scene.</summary>
     internal static Scene PlacementScene => BuildStack.Count > 0 ? BuildStack.Peek() : ActiveScene;
 
-    internal static bool IsBuilding => BuildStack.Count > 0;
-
     /// <summary>Raised after pause handling, with the new state.</summary>
     public static event Action<bool>? Paused;
 
@@ -140,7 +138,7 @@ public static class Runtime
         IsQuitting = false;
         Paused = null;
         Quitting = null;
-        foreach (IRuntimeService s in Services.ToArray())
+        foreach (IRuntimeService s in serviceSnapshot)
         {
             s.OnReset();
         }
@@ -844,27 +842,27 @@ public static class Runtime
 
     private static void CollectLive(List<Component> into)
     {
-        foreach (Scene s in new[] { ActiveScene, KeptScene })
-        {
-            foreach (SceneObject root in s.Roots)
-            {
-                root.GetComponentsInChildren(TempComponents, false);
-                into.AddRange(TempComponents);
-            }
-        }
-
-        TempComponents.Clear();
+        CollectLive(ActiveScene, into);
+        CollectLive(KeptScene, into);
         into.Sort(ByOrder);
     }
 
-    private static readonly List<Component> TempComponents = new();
+    private static void CollectLive(Scene scene, List<Component> into)
+    {
+        foreach (SceneObject root in scene.Roots)
+        {
+            root.CollectInChildren(into, false);
+        }
+    }
 
     internal static void MoveStagedRootsTo(Scene staging, Scene target, List<SceneObject> moved)
     {
-        foreach (SceneObject o in staging.Roots.ToArray())
+        // Listed first, then moved: moving takes each out of the staging roots.
+        int start = moved.Count;
+        moved.AddRange(staging.Roots);
+        for (int i = start; i < moved.Count; i++)
         {
-            o.MoveRootTo(target);
-            moved.Add(o);
+            moved[i].MoveRootTo(target);
         }
     }
 

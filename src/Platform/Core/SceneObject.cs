@@ -199,7 +199,7 @@ public sealed class SceneObject
         return list.ToArray();
     }
 
-    private void CollectInChildren<T>(List<T> result, bool includeInactive)
+    internal void CollectInChildren<T>(List<T> result, bool includeInactive)
         where T : class
     {
         if (!includeInactive && !ActiveCached)

@@ -380,8 +380,6 @@ public sealed class Transform
         }
     }
 
-    internal void SetParentRaw(Transform? parent) => Parent = parent;
-
     internal void CopyLocalFrom(Transform other)
     {
         localPosition = other.localPosition;

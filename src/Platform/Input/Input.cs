@@ -299,6 +299,7 @@ public static class Input
             Position = Vector2.Zero;
             hasPosition = false;
             MultiTouchEnabled = true;
+            PointerOverInterface = null;
         }
     }
 }

@@ -90,7 +90,9 @@ public static class CameraImpulses
     private static readonly Shake[] Live = new Shake[MaxLive];
     private static readonly List<ImpulseListener> Listeners = new();
     private static readonly Service Loop = new();
-    private static readonly System.Random Noise = new(1234);
+    private const int NoiseSeed = 1234;
+
+    private static System.Random noise = new(NoiseSeed);
     private static int count;
 
     static CameraImpulses() => Runtime.AddService(Loop);
@@ -113,9 +115,9 @@ public static class CameraImpulses
             Duration = signal.Duration,
             Amplitude = signal.Amplitude * gain,
             Frequency = MathF.Max(0f, signal.Frequency),
-            PhaseX = (float)(Noise.NextDouble() * MathF.Tau),
-            PhaseY = (float)(Noise.NextDouble() * MathF.Tau),
-            PhaseZ = (float)(Noise.NextDouble() * MathF.Tau),
+            PhaseX = (float)(noise.NextDouble() * MathF.Tau),
+            PhaseY = (float)(noise.NextDouble() * MathF.Tau),
+            PhaseZ = (float)(noise.NextDouble() * MathF.Tau),
         };
     }
 
@@ -216,6 +218,9 @@ public static class CameraImpulses
         {
             count = 0;
             Listeners.Clear();
+
+            // The same shakes after every reset, so a run repeats.
+            noise = new System.Random(NoiseSeed);
         }
     }
 }

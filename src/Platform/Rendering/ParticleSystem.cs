@@ -121,7 +121,12 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    private static readonly System.Random Random = new(4321);
+    private const int Seed = 4321;
+
+    private static System.Random random = new(Seed);
+
+    // The same sprays after every reset, so a run repeats.
+    static ParticleSystem() => Runtime.AfterReset += () => random = new System.Random(Seed);
 
     private readonly List<(float Time, int Count)> bursts = new();
     private Particle[] particles = new Particle[32];
@@ -261,6 +266,8 @@ public sealed class ParticleSystem : Component
 
     internal void Simulate(float dt)
     {
+        // Particles born now are already where the object is; only the older ones follow its move.
+        int older = count;
         if (playing)
         {
             EmitFor(dt);
@@ -292,7 +299,11 @@ public sealed class ParticleSystem : Component
             }
 
             p.Velocity += gravity * dt;
-            p.Position += (p.Velocity * dt) + shift;
+            p.Position += p.Velocity * dt;
+            if (i < older)
+            {
+                p.Position += shift;
+            }
         }
 
         if (stopped && count == 0 && !ended)
@@ -367,15 +378,15 @@ public sealed class ParticleSystem : Component
         if (Shape == EmitShape.Sphere)
         {
             dir = RandomDirection();
-            offset = dir * (ShapeRadius * MathF.Cbrt((float)Random.NextDouble()));
+            offset = dir * (ShapeRadius * MathF.Cbrt((float)random.NextDouble()));
         }
         else
         {
-            float angle = ShapeAngle * MathUtil.Deg2Rad * MathF.Sqrt((float)Random.NextDouble());
-            float around = (float)(Random.NextDouble() * MathF.Tau);
+            float angle = ShapeAngle * MathUtil.Deg2Rad * MathF.Sqrt((float)random.NextDouble());
+            float around = (float)(random.NextDouble() * MathF.Tau);
             var local = new Vector3(MathF.Sin(angle) * MathF.Cos(around), MathF.Sin(angle) * MathF.Sin(around), MathF.Cos(angle));
             dir = Vector3.Transform(local, rot);
-            float r = ShapeRadius * MathF.Sqrt((float)Random.NextDouble());
+            float r = ShapeRadius * MathF.Sqrt((float)random.NextDouble());
             offset = Vector3.Transform(new Vector3(r * MathF.Cos(around), r * MathF.Sin(around), 0f), rot);
         }
 
@@ -387,10 +398,10 @@ public sealed class ParticleSystem : Component
         particles[count++] = new Particle
         {
             Position = origin + offset,
-            Velocity = dir * StartSpeed.Pick(Random),
+            Velocity = dir * StartSpeed.Pick(random),
             Age = 0f,
-            Lifetime = MathF.Max(1e-3f, StartLifetime.Pick(Random)),
-            Size = StartSize.Pick(Random),
+            Lifetime = MathF.Max(1e-3f, StartLifetime.Pick(random)),
+            Size = StartSize.Pick(random),
             StartColor = StartColor,
         };
     }
@@ -399,7 +410,7 @@ public sealed class ParticleSystem : Component
     {
         while (true)
         {
-            var v = new Vector3((float)((Random.NextDouble() * 2) - 1), (float)((Random.NextDouble() * 2) - 1), (float)((Random.NextDouble() * 2) - 1));
+            var v = new Vector3((float)((random.NextDouble() * 2) - 1), (float)((random.NextDouble() * 2) - 1), (float)((random.NextDouble() * 2) - 1));
             float l2 = v.LengthSquared();
             if (l2 > 1e-4f && l2 <= 1f)
             {

@@ -34,6 +34,17 @@ public sealed class AudioTests : WorldTest
     }
 
     [Fact]
+    public void A_reset_leaves_the_null_back_end_with_nothing_heard()
+    {
+        Source(Clip("shot", 1f)).Play();
+        Runtime.Reset();
+
+        Assert.Equal(0, Backend().LiveVoices);
+        Assert.Equal(0, Backend().Started);
+        Assert.Null(Backend().LastClip);
+    }
+
+    [Fact]
     public void A_looping_clip_keeps_playing_and_its_time_wraps()
     {
         AudioSource s = Source(Clip("engine", 0.5f));

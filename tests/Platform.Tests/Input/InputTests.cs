@@ -116,11 +116,13 @@ public sealed class InputTests : WorldTest
     public void A_reset_forgets_a_scripted_source_and_what_was_held()
     {
         Input.Simulate().Press(new Vector2(1f, 1f));
+        Input.PointerOverInterface = _ => true;
         Runtime.Frame(Dt);
         Runtime.Reset();
         Runtime.Frame(Dt);
         Assert.False(Input.GetMouseButton(0));
         Assert.Null(Input.Source);
         Assert.Equal(0, Input.TouchCount);
+        Assert.Null(Input.PointerOverInterface);
     }
 }

@@ -120,4 +120,18 @@ public sealed class CameraTests : WorldTest
         Assert.True(Vector3.Distance(rest + new Vector3(0f, 0f, 1f), cam.Transform.Position) < 1e-4f);
         Assert.Equal(0, CameraImpulses.Count);
     }
+
+    [Fact]
+    public void After_a_reset_the_same_shake_follows_the_same_path()
+    {
+        static Vector3 Shake()
+        {
+            Runtime.Reset();
+            CameraImpulses.Generate(new ImpulseSignal(0.2f, 15f, 0.5f));
+            Runtime.Frame(0.05f);
+            return CameraImpulses.Offset();
+        }
+
+        Assert.Equal(Shake(), Shake());
+    }
 }

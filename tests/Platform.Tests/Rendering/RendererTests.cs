@@ -127,6 +127,25 @@ public sealed class EffectTests : WorldTest
     }
 
     [Fact]
+    public void After_a_reset_the_same_burst_sprays_the_same_way()
+    {
+        static Vector3[] Spray()
+        {
+            Runtime.Reset();
+            ParticleSystem p = Effect(p =>
+            {
+                p.RateOverTime = 0f;
+                p.StartSpeed = new ValueRange(1f, 5f);
+                p.AddBurst(0f, 8);
+            });
+            Runtime.Frame(Dt);
+            return p.Particles.ToArray().Select(x => x.Position).ToArray();
+        }
+
+        Assert.Equal(Spray(), Spray());
+    }
+
+    [Fact]
     public void A_rate_emits_steadily_and_stop_lets_the_flying_ones_live_out()
     {
         ParticleSystem p = Effect(p =>
@@ -171,6 +190,25 @@ public sealed class EffectTests : WorldTest
 
         Assert.All(local.Particles.ToArray(), q => Assert.InRange(q.Position.X, 2.8f, 3.2f));
         Assert.All(world.Particles.ToArray(), q => Assert.InRange(q.Position.X, -0.2f, 0.2f));
+    }
+
+    [Fact]
+    public void Local_particles_born_on_a_moving_object_start_where_it_is()
+    {
+        ParticleSystem p = Effect(p =>
+        {
+            p.RateOverTime = 60f;
+            p.StartSpeed = 0f;
+            p.ShapeRadius = 0f;
+        });
+        for (int i = 0; i < 6; i++)
+        {
+            p.Transform.Position += new Vector3(1f, 0f, 0f);
+            Runtime.Frame(Dt);
+        }
+
+        Assert.InRange(p.ParticleCount, 4, 7);
+        Assert.All(p.Particles.ToArray(), q => Assert.Equal(6f, q.Position.X, 3));
     }
 
     [Theory]
