@@ -91,11 +91,18 @@ internal sealed class Host
         int targetFps = int.MinValue;
         bool paused = false;
         bool everFocused = false;
+        bool hadFocus = false;
         while (!Raylib.WindowShouldClose() && !quitRequested && !Runtime.IsQuitting)
         {
             // Only a window that once had focus can lose it: under a bare X server nothing ever has focus.
             bool focused = Raylib.IsWindowFocused();
             everFocused |= focused;
+            if (focused != hadFocus)
+            {
+                hadFocus = focused;
+                Runtime.Focus(focused);
+            }
+
             bool away = Raylib.IsWindowMinimized() || (everFocused && !focused);
             if (away != paused)
             {

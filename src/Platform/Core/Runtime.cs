@@ -807,6 +807,9 @@ public static class Runtime
         }
     }
 
+    /// <summary>The window gained or lost the input focus.</summary>
+    public static void Focus(bool focused) => Application.RaiseFocus(focused);
+
     /// <summary>Sends quit to every live component, once.</summary>
     public static void Quit()
     {

@@ -216,6 +216,12 @@ public sealed class LifecycleTests : WorldTest
 
         Assert.Equal(new[] { "live.pause:True", "live.quit" }, Probe.Journal);
         Assert.True(quitEvent);
+
+        var focus = new List<bool>();
+        Application.FocusChanged += focus.Add;
+        Runtime.Focus(false);
+        Runtime.Focus(true);
+        Assert.Equal(new[] { false, true }, focus);
         Assert.True(live.IsAlive());
     }
 }
