@@ -68,6 +68,8 @@ internal sealed class Host
                 exitCode = Capture(options.Screenshot) ? exitCode : 1;
                 Raylib.EndDrawing();
             }
+
+            Runtime.Shutdown();
         }
         finally
         {

@@ -807,6 +807,17 @@ public static class Runtime
         }
     }
 
+    /// <summary>The program ends: the quit calls, then every object is disabled and destroyed.</summary>
+    public static void Shutdown()
+    {
+        Quit();
+        DestroyAllIn(ActiveScene);
+        DestroyAllIn(KeptScene);
+
+        // Destruction calls may still store preferences.
+        Prefs.Flush();
+    }
+
     /// <summary>The window gained or lost the input focus.</summary>
     public static void Focus(bool focused) => Application.RaiseFocus(focused);
 

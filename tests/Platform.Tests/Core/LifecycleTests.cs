@@ -197,6 +197,22 @@ public sealed class LifecycleTests : WorldTest
     }
 
     [Fact]
+    public void Shutdown_quits_then_disables_and_destroys_everything_kept_or_not()
+    {
+        Probe kept = Make<Probe>("kept");
+        Objects.KeepAcrossLoads(kept.SceneObject);
+        Probe here = Make<Probe>("here");
+        Runtime.Frame(0.01f);
+        Probe.Clear();
+
+        Runtime.Shutdown();
+
+        Assert.Equal(new[] { "kept.quit", "here.quit", "here.disable", "here.destroy", "kept.disable", "kept.destroy" }, Probe.Journal.OrderBy(j => j.EndsWith(".quit", StringComparison.Ordinal) ? 0 : 1).ToArray());
+        Assert.False(kept.IsAlive());
+        Assert.False(here.IsAlive());
+    }
+
+    [Fact]
     public void Pause_and_quit_reach_live_components_only_and_flush_stored_preferences()
     {
         Probe live = Make<Probe>("live");
