@@ -219,28 +219,8 @@ public sealed class UIRect : Component
     {
         int axis = edge is Edge.Top or Edge.Bottom ? 1 : 0;
         bool far = edge is Edge.Top or Edge.Right;
-        float anchor = far ? 1f : 0f;
-        Vector2 aMin = anchorMin, aMax = anchorMax, sd = sizeDelta, ap = AnchoredPosition;
-        if (axis == 0)
-        {
-            aMin.X = anchor;
-            aMax.X = anchor;
-            sd.X = size;
-            ap.X = far ? -inset - size * (1f - pivot.X) : inset + size * pivot.X;
-        }
-        else
-        {
-            aMin.Y = anchor;
-            aMax.Y = anchor;
-            sd.Y = size;
-            ap.Y = far ? -inset - size * (1f - pivot.Y) : inset + size * pivot.Y;
-        }
-
-        anchorMin = aMin;
-        anchorMax = aMax;
-        sizeDelta = sd;
-        anchoredPosition = ap;
-        ShapeChanged();
+        float p = axis == 0 ? pivot.X : pivot.Y;
+        SetAlongAxis(axis, far ? 1f : 0f, size, far ? -inset - size * (1f - p) : inset + size * p);
     }
 
     /// <summary>
