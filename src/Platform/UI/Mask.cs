@@ -125,7 +125,13 @@ public class Mask : Component, IMaterialModifier, IPointerHitFilter
     /// <summary>Drawn after the mask's children with the mask's mesh: clears its bit again.</summary>
     public Material GetPopMaterial(Material baseMaterial)
     {
-        int depth = Math.Min(StencilDepthAbove(Transform), MaxDepth - 1);
+        int depth = StencilDepthAbove(Transform);
+        if (depth >= MaxDepth)
+        {
+            // Too deep to have written a bit: clearing one would undo an enclosing mask for the siblings after it.
+            return StencilMaterials.Get(baseMaterial, 0, StencilOp.Keep, StencilCompare.Always, 0, 0, 0);
+        }
+
         int bit = 1 << depth;
         int below = bit - 1;
         return StencilMaterials.Get(baseMaterial, below, StencilOp.Replace, StencilCompare.Equal, below, bit | below, 0);

@@ -67,6 +67,30 @@ public sealed class MaskTests : UITest
     }
 
     [Fact]
+    public void A_mask_nested_too_deep_neither_writes_nor_clears_a_stencil_bit()
+    {
+        Canvas c = MakeCanvas();
+        Transform parent = c.Transform;
+        var masks = new List<Mask>();
+        for (int i = 0; i <= Mask.MaxDepth; i++)
+        {
+            Image level = Panel(parent, "level " + i, new Vector2(100f, 100f));
+            masks.Add(level.SceneObject.AddComponent<Mask>());
+            parent = level.Transform;
+        }
+
+        Mask deepest = masks[^1];
+        Material baseMaterial = deepest.Graphic!.Material;
+        Assert.Same(baseMaterial, deepest.GetModifiedMaterial(baseMaterial));
+        (int _, StencilCompare _, StencilOp op, int _, int write, int colorMask) = StencilOf(deepest.GetPopMaterial(baseMaterial));
+        Assert.True(op == StencilOp.Keep || write == 0, "the pop of a mask that wrote nothing must not write");
+        Assert.Equal(0, colorMask);
+
+        // The last mask that fits still clears its own bit, and only that one.
+        Assert.Equal((127, StencilCompare.Equal, StencilOp.Replace, 127, 255, 0), StencilOf(masks[^2].GetPopMaterial(baseMaterial)));
+    }
+
+    [Fact]
     public void A_cut_out_keeps_the_stencil_reference_of_its_mask_and_draws_where_it_differs()
     {
         Canvas c = MakeCanvas();
