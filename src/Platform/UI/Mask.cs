@@ -48,6 +48,7 @@ public class Mask : Component, IMaterialModifier, IPointerHitFilter
     public const int MaxDepth = 8;
 
     private bool showMaskGraphic = true;
+    private bool warnedTooDeep;
     private Graphic? graphic;
 
     public bool ShowMaskGraphic
@@ -112,7 +113,13 @@ public class Mask : Component, IMaterialModifier, IPointerHitFilter
         int depth = StencilDepthAbove(Transform);
         if (depth >= MaxDepth)
         {
-            Log.Warning("Masks are nested deeper than " + MaxDepth + " levels; the inner ones do not clip.", this);
+            // Asked for on every drawn frame: say it once.
+            if (!warnedTooDeep)
+            {
+                warnedTooDeep = true;
+                Log.Warning("Masks are nested deeper than " + MaxDepth + " levels; the inner ones do not clip.", this);
+            }
+
             return baseMaterial;
         }
 

@@ -19,6 +19,17 @@ public sealed class OutsideMaskImage : Image
 
 public sealed class MaskTests : UITest
 {
+    private sealed class WarningCount : ILogHandler
+    {
+        public int Count;
+
+        public void LogFormat(LogType type, object? context, string format, params object?[] args) => Count += type == LogType.Warning ? 1 : 0;
+
+        public void LogException(Exception exception, object? context)
+        {
+        }
+    }
+
     private static (int Ref, StencilCompare Comp, StencilOp Op, int Read, int Write, int ColorMask) StencilOf(Material m) =>
         (m.GetInt(Stencil.RefProperty), (StencilCompare)m.GetInt(Stencil.CompProperty), (StencilOp)m.GetInt(Stencil.OpProperty),
          m.GetInt(Stencil.ReadMaskProperty), m.GetInt(Stencil.WriteMaskProperty), m.GetInt(Stencil.ColorMaskProperty));
@@ -67,7 +78,7 @@ public sealed class MaskTests : UITest
     }
 
     [Fact]
-    public void A_mask_nested_too_deep_neither_writes_nor_clears_a_stencil_bit()
+    public void A_mask_nested_too_deep_warns_once_and_neither_writes_nor_clears_a_stencil_bit()
     {
         Canvas c = MakeCanvas();
         Transform parent = c.Transform;
@@ -81,7 +92,12 @@ public sealed class MaskTests : UITest
 
         Mask deepest = masks[^1];
         Material baseMaterial = deepest.Graphic!.Material;
+        var warnings = new WarningCount();
+        Log.Handler = warnings;
         Assert.Same(baseMaterial, deepest.GetModifiedMaterial(baseMaterial));
+        Assert.Same(baseMaterial, deepest.GetModifiedMaterial(baseMaterial));
+        Log.Handler = null;
+        Assert.Equal(1, warnings.Count);
         (int _, StencilCompare _, StencilOp op, int _, int write, int colorMask) = StencilOf(deepest.GetPopMaterial(baseMaterial));
         Assert.True(op == StencilOp.Keep || write == 0, "the pop of a mask that wrote nothing must not write");
         Assert.Equal(0, colorMask);
