@@ -41,6 +41,7 @@ public abstract class TextGraphic : Graphic, ILayoutElement
     private int layoutKeyMetrics = -1;
     private bool layoutStale = true;
     private float preferredWidth = -1f;
+    private int preferredMetrics = -1;
     private Vector2 contentSize;
 
     protected TextGraphic(float defaultFontSize) => fontSize = defaultFontSize;
@@ -161,8 +162,9 @@ public abstract class TextGraphic : Graphic, ILayoutElement
         get
         {
             EnsureParsed();
-            if (preferredWidth < 0f)
+            if (preferredWidth < 0f || preferredMetrics != TextMetrics.Version)
             {
+                preferredMetrics = TextMetrics.Version;
                 TextLayoutEngine.BreakLines(styled, float.PositiveInfinity, lineSpacing, fontSize, lines);
                 float w = 0f;
                 foreach (TextLayoutEngine.Line l in lines)
