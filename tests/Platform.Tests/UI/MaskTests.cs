@@ -17,6 +17,18 @@ public sealed class OutsideMaskImage : Image
     }
 }
 
+/// <summary>A modifier that looks at another graphic's material on the way, changing nothing.</summary>
+public sealed class PeekingModifier : Component, IMaterialModifier
+{
+    public Graphic? Other;
+
+    public Material GetModifiedMaterial(Material baseMaterial)
+    {
+        _ = Other?.MaterialForRendering;
+        return baseMaterial;
+    }
+}
+
 public sealed class MaskTests : UITest
 {
     private sealed class WarningCount : ILogHandler
@@ -104,6 +116,16 @@ public sealed class MaskTests : UITest
 
         // The last mask that fits still clears its own bit, and only that one.
         Assert.Equal((127, StencilCompare.Equal, StencilOp.Replace, 127, 255, 0), StencilOf(masks[^2].GetPopMaterial(baseMaterial)));
+    }
+
+    [Fact]
+    public void A_modifier_that_reads_another_graphics_material_does_not_cut_off_the_later_ones()
+    {
+        Canvas c = MakeCanvas();
+        Image outer = Panel(c.Transform, "outer", new Vector2(400f, 400f));
+        outer.SceneObject.AddComponent<PeekingModifier>().Other = Panel(c.Transform, "other", new Vector2(10f, 10f));
+        outer.SceneObject.AddComponent<Mask>();
+        Assert.Equal((1, StencilCompare.Always, StencilOp.Replace, 0, 1, 15), StencilOf(outer.MaterialForRendering));
     }
 
     [Fact]
