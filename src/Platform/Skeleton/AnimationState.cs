@@ -76,22 +76,7 @@ public sealed class TrackEntry
 
     internal void RaiseEnd() => AnimationState.Call(End, this);
 
-    internal void RaiseEvent(SkeletonEvent e)
-    {
-        if (Event == null)
-        {
-            return;
-        }
-
-        try
-        {
-            Event(this, e);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex);
-        }
-    }
+    internal void RaiseEvent(SkeletonEvent e) => AnimationState.Call(Event, this, e);
 
     public override string ToString() => TrackIndex + ":" + Clip.Name;
 }
@@ -266,18 +251,7 @@ public sealed class AnimationState
                     break;
                 default:
                     n.Entry.RaiseEvent(n.Event!);
-                    if (Event != null)
-                    {
-                        try
-                        {
-                            Event(n.Entry, n.Event!);
-                        }
-                        catch (Exception ex)
-                        {
-                            Log.Exception(ex);
-                        }
-                    }
-
+                    Call(Event, n.Entry, n.Event!);
                     break;
             }
         }
@@ -293,6 +267,23 @@ public sealed class AnimationState
         try
         {
             handler(entry);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+    }
+
+    internal static void Call(Action<TrackEntry, SkeletonEvent>? handler, TrackEntry entry, SkeletonEvent e)
+    {
+        if (handler == null)
+        {
+            return;
+        }
+
+        try
+        {
+            handler(entry, e);
         }
         catch (Exception ex)
         {

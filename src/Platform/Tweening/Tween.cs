@@ -46,6 +46,9 @@ public abstract partial class Tween
     internal float loopPosition;
 
     private float timeScale = 1f;
+
+    // Completing an endless tween gives it a last loop; a restart makes it endless again.
+    private bool endlessUntilCompleted;
     private SceneObject? liveObject;
     private Component? liveComponent;
 
@@ -128,6 +131,7 @@ public abstract partial class Tween
         delayElapsed = delay;
         if (loops < 0)
         {
+            endlessUntilCompleted = true;
             int last = completedLoops;
             if (loopType == LoopType.Yoyo && (last & 1) == 1)
             {
@@ -171,6 +175,12 @@ public abstract partial class Tween
         if (initialized)
         {
             Rewind();
+        }
+
+        if (endlessUntilCompleted)
+        {
+            loops = -1;
+            endlessUntilCompleted = false;
         }
 
         complete = false;

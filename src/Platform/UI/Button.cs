@@ -44,8 +44,6 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     private bool pointerInside;
     private bool pointerDown;
     private Graphic? targetGraphic;
-    private Sprite? normalSprite;
-    private bool normalSpriteKnown;
 
     public enum Transition
     {
@@ -102,11 +100,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
             return targetGraphic;
         }
 
-        set
-        {
-            targetGraphic = value;
-            normalSpriteKnown = false;
-        }
+        set => targetGraphic = value;
     }
 
     public Image? Image
@@ -203,12 +197,6 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
             case Transition.SpriteSwap:
                 if (TargetGraphic is Image img)
                 {
-                    if (!normalSpriteKnown)
-                    {
-                        normalSprite = img.Sprite;
-                        normalSpriteKnown = true;
-                    }
-
                     SpriteState ss = SpriteState;
                     img.OverrideSprite = state switch
                     {

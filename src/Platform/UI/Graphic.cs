@@ -10,7 +10,6 @@ namespace Platform.UI;
 /// </summary>
 public abstract class Graphic : Component, IMaterialModifier
 {
-    private static readonly List<Component> Scratch = new();
 
     private Color color = Color.White;
     private Material? material;
@@ -73,18 +72,19 @@ public abstract class Graphic : Component, IMaterialModifier
     {
         get
         {
+            // Straight over the object's own list: a shared scratch list would be emptied by a modifier that
+            // asks another graphic for its material.
             Material m = Material;
-            Scratch.Clear();
-            SceneObject.GetComponents(Scratch);
-            for (int i = 0; i < Scratch.Count; i++)
+            List<Component> comps = SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
             {
-                if (Scratch[i] is IMaterialModifier mod && Scratch[i].IsActiveAndEnabled)
+                Component c = comps[i];
+                if (c is IMaterialModifier mod && !c.Destroyed && c.IsActiveAndEnabled)
                 {
                     m = mod.GetModifiedMaterial(m);
                 }
             }
 
-            Scratch.Clear();
             return m;
         }
     }

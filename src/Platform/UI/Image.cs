@@ -434,7 +434,8 @@ public class Image : Graphic, ILayoutElement, IPointerHitFilter
         const int MaxQuads = 16000;
         float stepX = tw > 0f ? tw : x1 - x0;
         float stepY = th > 0f ? th : y1 - y0;
-        if ((x1 - x0) / stepX * ((y1 - y0) / stepY) > MaxQuads)
+        // Partial tiles count whole: a tile taller than its region still makes a row of quads.
+        if (MathF.Ceiling((x1 - x0) / stepX) * MathF.Ceiling((y1 - y0) / stepY) > MaxQuads)
         {
             // Far too many tiles: stretch rather than build a mesh nobody can draw.
             stepX = x1 - x0;

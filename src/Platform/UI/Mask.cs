@@ -48,6 +48,7 @@ public class Mask : Component, IMaterialModifier, IPointerHitFilter
     public const int MaxDepth = 8;
 
     private bool showMaskGraphic = true;
+    private bool warnedTooDeep;
     private Graphic? graphic;
 
     public bool ShowMaskGraphic
@@ -112,7 +113,13 @@ public class Mask : Component, IMaterialModifier, IPointerHitFilter
         int depth = StencilDepthAbove(Transform);
         if (depth >= MaxDepth)
         {
-            Log.Warning("Masks are nested deeper than " + MaxDepth + " levels; the inner ones do not clip.", this);
+            // Asked for on every drawn frame: say it once.
+            if (!warnedTooDeep)
+            {
+                warnedTooDeep = true;
+                Log.Warning("Masks are nested deeper than " + MaxDepth + " levels; the inner ones do not clip.", this);
+            }
+
             return baseMaterial;
         }
 
@@ -125,7 +132,13 @@ public class Mask : Component, IMaterialModifier, IPointerHitFilter
     /// <summary>Drawn after the mask's children with the mask's mesh: clears its bit again.</summary>
     public Material GetPopMaterial(Material baseMaterial)
     {
-        int depth = Math.Min(StencilDepthAbove(Transform), MaxDepth - 1);
+        int depth = StencilDepthAbove(Transform);
+        if (depth >= MaxDepth)
+        {
+            // Too deep to have written a bit: clearing one would undo an enclosing mask for the siblings after it.
+            return StencilMaterials.Get(baseMaterial, 0, StencilOp.Keep, StencilCompare.Always, 0, 0, 0);
+        }
+
         int bit = 1 << depth;
         int below = bit - 1;
         return StencilMaterials.Get(baseMaterial, below, StencilOp.Replace, StencilCompare.Equal, below, bit | below, 0);

@@ -19,6 +19,7 @@ public static class Screen
 {
     public const int DefaultWidth = 1080;
     public const int DefaultHeight = 1920;
+    public const float DefaultDpi = 160f;
 
     private static ScreenOrientation requested = ScreenOrientation.Portrait;
 
@@ -31,7 +32,7 @@ public static class Screen
     /// <summary>Counts size changes, so cached layouts can tell that they are stale.</summary>
     public static int Version { get; private set; }
 
-    public static float Dpi { get; set; } = 160f;
+    public static float Dpi { get; set; } = DefaultDpi;
 
     /// <summary>Raised when the game asks for another window size (a turn of the orientation).</summary>
     public static event Action<int, int>? ResizeRequested;
@@ -91,6 +92,7 @@ public static class Screen
     private static void Reset()
     {
         requested = ScreenOrientation.Portrait;
+        Dpi = DefaultDpi;
         SetSize(DefaultWidth, DefaultHeight);
     }
 }

@@ -276,7 +276,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         {
             if (hasPrevious)
             {
-                OnValueChanged.Invoke(NormalizedPosition);
+                // The bounds were read this update already.
+                OnValueChanged.Invoke(new Vector2(NormalizedFromBounds(0), NormalizedFromBounds(1)));
             }
 
             prevViewBounds = viewBounds;
@@ -364,6 +365,11 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     private float GetNormalizedPosition(int axis)
     {
         UpdateBounds();
+        return NormalizedFromBounds(axis);
+    }
+
+    private float NormalizedFromBounds(int axis)
+    {
         float contentSize = axis == 0 ? contentBounds.Width : contentBounds.Height;
         float viewSize = axis == 0 ? viewBounds.Width : viewBounds.Height;
         float contentMin = axis == 0 ? contentBounds.XMin : contentBounds.YMin;

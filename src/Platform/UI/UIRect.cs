@@ -219,28 +219,8 @@ public sealed class UIRect : Component
     {
         int axis = edge is Edge.Top or Edge.Bottom ? 1 : 0;
         bool far = edge is Edge.Top or Edge.Right;
-        float anchor = far ? 1f : 0f;
-        Vector2 aMin = anchorMin, aMax = anchorMax, sd = sizeDelta, ap = AnchoredPosition;
-        if (axis == 0)
-        {
-            aMin.X = anchor;
-            aMax.X = anchor;
-            sd.X = size;
-            ap.X = far ? -inset - size * (1f - pivot.X) : inset + size * pivot.X;
-        }
-        else
-        {
-            aMin.Y = anchor;
-            aMax.Y = anchor;
-            sd.Y = size;
-            ap.Y = far ? -inset - size * (1f - pivot.Y) : inset + size * pivot.Y;
-        }
-
-        anchorMin = aMin;
-        anchorMax = aMax;
-        sizeDelta = sd;
-        anchoredPosition = ap;
-        ShapeChanged();
+        float p = axis == 0 ? pivot.X : pivot.Y;
+        SetAlongAxis(axis, far ? 1f : 0f, size, far ? -inset - size * (1f - p) : inset + size * p);
     }
 
     /// <summary>
@@ -326,22 +306,9 @@ public sealed class UIRect : Component
 
     public static bool ScreenPointToWorldPointInRectangle(UIRect rect, Vector2 screenPoint, Camera? camera, out Vector3 worldPoint)
     {
-        worldPoint = default;
         rect.Refresh();
         CameraMath.ScreenRay(camera, screenPoint, out Vector3 origin, out Vector3 dir);
-
-        // The plane from the placement matrix: its x and y axes span it even when z is scaled to nothing.
-        Matrix4x4 m = rect.Transform.LocalToWorldMatrix;
-        Vector3 normal = Vector3.Cross(new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23));
-        float denom = Vector3.Dot(normal, dir);
-        if (MathF.Abs(denom) < 1e-12f * MathF.Max(1f, normal.LengthSquared()))
-        {
-            return false;
-        }
-
-        float t = Vector3.Dot(m.Translation - origin, normal) / denom;
-        worldPoint = origin + dir * t;
-        return true;
+        return RayOnPlane(rect.Transform.LocalToWorldMatrix, origin, dir, out worldPoint);
     }
 
     public static bool RectangleContainsScreenPoint(UIRect rect, Vector2 screenPoint, Camera? camera) =>
@@ -354,38 +321,33 @@ public sealed class UIRect : Component
     internal bool HitTest(Vector2 screenPoint, Camera? camera, out Vector3 world, out Vector2 local)
     {
         Refresh();
-        world = default;
         local = default;
         CameraMath.ScreenRay(camera, screenPoint, out Vector3 origin, out Vector3 dir);
         Matrix4x4 m = Transform.LocalToWorldMatrix;
-        var ax = new Vector3(m.M11, m.M12, m.M13);
-        var ay = new Vector3(m.M21, m.M22, m.M23);
-        Vector3 normal = Vector3.Cross(ax, ay);
-        float denom = Vector3.Dot(normal, dir);
-        if (MathF.Abs(denom) < 1e-12f * MathF.Max(1f, normal.LengthSquared()))
-        {
-            return false;
-        }
-
-        Vector3 o = m.Translation;
-        world = origin + dir * (Vector3.Dot(o - origin, normal) / denom);
-        Vector3 d = world - o;
-        float xx = Vector3.Dot(ax, ax), xy = Vector3.Dot(ax, ay), yy = Vector3.Dot(ay, ay);
-        float det = xx * yy - xy * xy;
-        if (MathF.Abs(det) < 1e-12f)
-        {
-            return false;
-        }
-
-        float dx = Vector3.Dot(ax, d), dy = Vector3.Dot(ay, d);
-        local = new Vector2((dx * yy - dy * xy) / det, (dy * xx - dx * xy) / det);
-        return rect.Contains(local);
+        return RayOnPlane(m, origin, dir, out world) && PlanePoint(m, world, out local) && rect.Contains(local);
     }
 
     /// <summary>A world point expressed in the rectangle's x/y plane, immune to a zero z scale.</summary>
-    internal bool WorldToPlane(Vector3 world, out Vector2 local)
+    internal bool WorldToPlane(Vector3 world, out Vector2 local) => PlanePoint(Transform.LocalToWorldMatrix, world, out local);
+
+    // The plane from the placement matrix: its x and y axes span it even when z is scaled to nothing.
+    private static bool RayOnPlane(in Matrix4x4 m, Vector3 origin, Vector3 dir, out Vector3 world)
     {
-        Matrix4x4 m = Transform.LocalToWorldMatrix;
+        Vector3 normal = Vector3.Cross(new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23));
+        float denom = Vector3.Dot(normal, dir);
+        if (MathF.Abs(denom) < 1e-12f * MathF.Max(1f, normal.LengthSquared()))
+        {
+            world = default;
+            return false;
+        }
+
+        world = origin + dir * (Vector3.Dot(m.Translation - origin, normal) / denom);
+        return true;
+    }
+
+    // Solves world = origin + x * axisX + y * axisY in the plane's own (possibly skewed) axes.
+    private static bool PlanePoint(in Matrix4x4 m, Vector3 world, out Vector2 local)
+    {
         var ax = new Vector3(m.M11, m.M12, m.M13);
         var ay = new Vector3(m.M21, m.M22, m.M23);
         Vector3 d = world - m.Translation;

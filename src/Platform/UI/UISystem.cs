@@ -11,7 +11,6 @@ public static class UISystem
 {
     private static readonly Service Instance = new();
     private static readonly List<Graphic> Fading = new();
-    private static readonly List<Component> Scratch = new();
     private static bool installed;
     private static int layoutVersion = 1;
     private static int layoutDone;
@@ -182,7 +181,6 @@ public static class UISystem
     private static void Reset()
     {
         Fading.Clear();
-        Scratch.Clear();
         layoutVersion++;
         StructureVersion++;
         screenVersionSeen = -1;

@@ -236,6 +236,24 @@ public class TweenTests : WorldTest
     }
 
     [Fact]
+    public void A_completed_endless_tween_plays_endlessly_again_after_a_restart()
+    {
+        int completions = 0;
+        Tweener t = ToTen().SetLoops(-1).SetAutoKill(false).OnComplete(() => completions++);
+        Runtime.Advance(1.5f, Dt);
+        t.Complete();
+        Assert.Equal(10f, value);
+        Assert.Equal(1, completions);
+
+        t.Restart();
+        Runtime.Advance(3.25f, Dt);
+        Assert.True(t.IsPlaying);
+        Assert.Equal(-1, t.Loops);
+        Assert.Equal(1, completions);
+        Assert.Equal(2.5f, value, 4);
+    }
+
+    [Fact]
     public void Pause_play_and_restart()
     {
         Tweener t = ToTen();

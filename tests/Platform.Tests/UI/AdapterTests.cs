@@ -154,4 +154,31 @@ public sealed class AdapterTests : UITest
         Assert.Contains(19, Enumerable.Range(0, grid.VisibleItemsCount).Select(i => grid.GetItemViewsHolder(i).ItemIndex));
         Assert.True(s.Content.Transform.ChildCount <= 12);
     }
+
+    [Fact]
+    public void A_fitted_grid_whose_view_widens_refits_its_lines_and_content()
+    {
+        Canvas c = MakeCanvas();
+        UIRect view = Rect(c.Transform, "view", new Vector2(330f, 300f));
+        ScrollRect s = view.SceneObject.AddComponent<ScrollRect>();
+        s.Content = UIRect.Create("content", view.Transform);
+        UIRect cell = Rect(c.Transform, "cell template", new Vector2(100f, 100f));
+        TileGrid grid = view.SceneObject.AddComponent<TileGrid>();
+        grid.Parameters.ItemPrefab = cell.SceneObject;
+        grid.Parameters.CellSize = new Vector2(100f, 100f);
+        grid.Parameters.CellSpacing = 10f;
+        grid.Parameters.Spacing = 10f;
+        grid.ResetItems(20);
+        Runtime.Frame(Dt);
+
+        // Four cells fit 440: five lines, the fourth cell on the first line.
+        view.SizeDelta = new Vector2(440f, 300f);
+        Runtime.Frame(Dt);
+        Near(5 * 100f + 4 * 10f, s.Content!.Rect.Height);
+        Assert.Equal(12, grid.VisibleItemsCount);
+        Rect first = WorldRect(grid.GetItemViewsHolder(0).Root);
+        Rect fourth = WorldRect(grid.GetItemViewsHolder(3).Root);
+        Near(first.YMax, fourth.YMax);
+        Near(330f, fourth.XMin - first.XMin);
+    }
 }

@@ -197,6 +197,20 @@ public sealed class GraphicTests : UITest
     }
 
     [Fact]
+    public void A_tiled_image_with_tiles_far_taller_than_the_rect_stays_within_the_quad_budget()
+    {
+        Canvas c = MakeCanvas();
+        Image img = Panel(c.Transform, "strip", new Vector2(200000f, 10f));
+        img.Sprite = Sprite.Create(Checker(2, 2000, (_, _) => Color.White));
+        img.Type = ImageType.Tiled;
+        VertexHelper m = img.GetMesh();
+        Assert.InRange(m.CurrentVertCount, 4, 4 * 16000);
+        (float MinX, float MaxX, float MinY, float MaxY) e = Extent(m);
+        Near(-100000f, e.MinX);
+        Near(100000f, e.MaxX);
+    }
+
+    [Fact]
     public void Native_size_follows_the_sprite_and_pixels_per_unit()
     {
         Canvas c = MakeCanvas();

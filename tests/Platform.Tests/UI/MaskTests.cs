@@ -17,8 +17,31 @@ public sealed class OutsideMaskImage : Image
     }
 }
 
+/// <summary>A modifier that looks at another graphic's material on the way, changing nothing.</summary>
+public sealed class PeekingModifier : Component, IMaterialModifier
+{
+    public Graphic? Other;
+
+    public Material GetModifiedMaterial(Material baseMaterial)
+    {
+        _ = Other?.MaterialForRendering;
+        return baseMaterial;
+    }
+}
+
 public sealed class MaskTests : UITest
 {
+    private sealed class WarningCount : ILogHandler
+    {
+        public int Count;
+
+        public void LogFormat(LogType type, object? context, string format, params object?[] args) => Count += type == LogType.Warning ? 1 : 0;
+
+        public void LogException(Exception exception, object? context)
+        {
+        }
+    }
+
     private static (int Ref, StencilCompare Comp, StencilOp Op, int Read, int Write, int ColorMask) StencilOf(Material m) =>
         (m.GetInt(Stencil.RefProperty), (StencilCompare)m.GetInt(Stencil.CompProperty), (StencilOp)m.GetInt(Stencil.OpProperty),
          m.GetInt(Stencil.ReadMaskProperty), m.GetInt(Stencil.WriteMaskProperty), m.GetInt(Stencil.ColorMaskProperty));
@@ -64,6 +87,45 @@ public sealed class MaskTests : UITest
         mask.Enabled = false;
         Canvas.ForceUpdateCanvases();
         Assert.DoesNotContain(c.DrawList, d => d.Kind == UIDrawKind.MaskPop);
+    }
+
+    [Fact]
+    public void A_mask_nested_too_deep_warns_once_and_neither_writes_nor_clears_a_stencil_bit()
+    {
+        Canvas c = MakeCanvas();
+        Transform parent = c.Transform;
+        var masks = new List<Mask>();
+        for (int i = 0; i <= Mask.MaxDepth; i++)
+        {
+            Image level = Panel(parent, "level " + i, new Vector2(100f, 100f));
+            masks.Add(level.SceneObject.AddComponent<Mask>());
+            parent = level.Transform;
+        }
+
+        Mask deepest = masks[^1];
+        Material baseMaterial = deepest.Graphic!.Material;
+        var warnings = new WarningCount();
+        Log.Handler = warnings;
+        Assert.Same(baseMaterial, deepest.GetModifiedMaterial(baseMaterial));
+        Assert.Same(baseMaterial, deepest.GetModifiedMaterial(baseMaterial));
+        Log.Handler = null;
+        Assert.Equal(1, warnings.Count);
+        (int _, StencilCompare _, StencilOp op, int _, int write, int colorMask) = StencilOf(deepest.GetPopMaterial(baseMaterial));
+        Assert.True(op == StencilOp.Keep || write == 0, "the pop of a mask that wrote nothing must not write");
+        Assert.Equal(0, colorMask);
+
+        // The last mask that fits still clears its own bit, and only that one.
+        Assert.Equal((127, StencilCompare.Equal, StencilOp.Replace, 127, 255, 0), StencilOf(masks[^2].GetPopMaterial(baseMaterial)));
+    }
+
+    [Fact]
+    public void A_modifier_that_reads_another_graphics_material_does_not_cut_off_the_later_ones()
+    {
+        Canvas c = MakeCanvas();
+        Image outer = Panel(c.Transform, "outer", new Vector2(400f, 400f));
+        outer.SceneObject.AddComponent<PeekingModifier>().Other = Panel(c.Transform, "other", new Vector2(10f, 10f));
+        outer.SceneObject.AddComponent<Mask>();
+        Assert.Equal((1, StencilCompare.Always, StencilOp.Replace, 0, 1, 15), StencilOf(outer.MaterialForRendering));
     }
 
     [Fact]

@@ -217,4 +217,16 @@ public sealed class RectTests : UITest
             Screen.ResizeRequested -= onResize;
         }
     }
+
+    [Fact]
+    public void A_reset_puts_the_screen_back_to_its_reference_size_orientation_and_density()
+    {
+        Screen.SetSize(960, 540);
+        Screen.Orientation = ScreenOrientation.LandscapeRight;
+        Screen.Dpi = 480f;
+        Runtime.Reset();
+        Assert.Equal((Screen.DefaultWidth, Screen.DefaultHeight), (Screen.Width, Screen.Height));
+        Assert.Equal(ScreenOrientation.Portrait, Screen.Orientation);
+        Assert.Equal(Screen.DefaultDpi, Screen.Dpi);
+    }
 }

@@ -83,4 +83,28 @@ public sealed class TextTests : UITest
         Assert.Equal("first", t.Runs[0].Text);
         Assert.Equal("first", t.PlainText);
     }
+
+    private sealed class WideMeasurer : ITextMeasurer
+    {
+        public float Advance(char c, float fontSize, bool bold) => fontSize;
+
+        public float LineHeight(float fontSize) => fontSize;
+    }
+
+    [Fact]
+    public void The_preferred_width_follows_a_new_measurer()
+    {
+        Text t = Label<Text>("abcd", new Vector2(200f, 50f));
+        Assert.Equal(40f, t.PreferredWidth, 3);
+        TextMetrics.Measurer = new WideMeasurer();
+        try
+        {
+            Assert.Equal(80f, t.PreferredWidth, 3);
+            Assert.Equal(80f, t.ContentSize.X, 3);
+        }
+        finally
+        {
+            TextMetrics.Measurer = new FixedAdvanceMeasurer();
+        }
+    }
 }

@@ -59,6 +59,7 @@ public abstract class ScrollAdapterBase<TParams, TViewsHolder> : Component, IScr
     private float itemSize;
     private float lastOffset = float.NaN;
     private float lastViewport = float.NaN;
+    private int lastPerLine = -1;
     private bool rebindAll;
     private int rebindFrom = int.MaxValue;
 
@@ -285,11 +286,24 @@ public abstract class ScrollAdapterBase<TParams, TViewsHolder> : Component, IScr
         rebindFrom = int.MaxValue;
         lastOffset = offset;
         lastViewport = view;
+        lastPerLine = perLine;
     }
 
     protected internal override void LateUpdate()
     {
-        if (IsInitialized && (Offset() != lastOffset || ViewportSize != lastViewport))
+        if (!IsInitialized)
+        {
+            return;
+        }
+
+        if (ItemsPerLine != lastPerLine)
+        {
+            // A fitted grid whose view changed width: other lines, so another content size and other places.
+            ResizeContent();
+            rebindAll = true;
+            Refresh();
+        }
+        else if (Offset() != lastOffset || ViewportSize != lastViewport)
         {
             Refresh();
         }

@@ -102,17 +102,7 @@ public static class LayoutUtility
                 Prop.PreferredHeight => e.PreferredHeight,
                 _ => e.FlexibleHeight,
             };
-            if (v < 0f)
-            {
-                continue;
-            }
-
-            int p = e.LayoutPriority;
-            if (p > bestPriority || (p == bestPriority && v > best))
-            {
-                best = v;
-                bestPriority = p;
-            }
+            Take(v, e.LayoutPriority, ref best, ref bestPriority);
         }
 
         return best;

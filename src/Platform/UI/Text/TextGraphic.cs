@@ -41,6 +41,7 @@ public abstract class TextGraphic : Graphic, ILayoutElement
     private int layoutKeyMetrics = -1;
     private bool layoutStale = true;
     private float preferredWidth = -1f;
+    private int preferredMetrics = -1;
     private Vector2 contentSize;
 
     protected TextGraphic(float defaultFontSize) => fontSize = defaultFontSize;
@@ -74,94 +75,44 @@ public abstract class TextGraphic : Graphic, ILayoutElement
     public float FontSize
     {
         get => fontSize;
-        set
-        {
-            value = MathF.Max(0f, value);
-            if (fontSize != value)
-            {
-                fontSize = value;
-                Changed(true);
-            }
-        }
+        set => Set(ref fontSize, MathF.Max(0f, value), true);
     }
 
     public FontStyle FontStyle
     {
         get => fontStyle;
-        set
-        {
-            if (fontStyle != value)
-            {
-                fontStyle = value;
-                Changed(true);
-            }
-        }
+        set => Set(ref fontStyle, value, true);
     }
 
     public TextAnchor Alignment
     {
         get => alignment;
-        set
-        {
-            if (alignment != value)
-            {
-                alignment = value;
-                Changed(false);
-            }
-        }
+        set => Set(ref alignment, value, false);
     }
 
     /// <summary>Whether tags are read as styles; otherwise they show as written.</summary>
     public bool SupportRichText
     {
         get => richText;
-        set
-        {
-            if (richText != value)
-            {
-                richText = value;
-                Changed(true);
-            }
-        }
+        set => Set(ref richText, value, true);
     }
 
     public float LineSpacing
     {
         get => lineSpacing;
-        set
-        {
-            if (lineSpacing != value)
-            {
-                lineSpacing = value;
-                Changed(true);
-            }
-        }
+        set => Set(ref lineSpacing, value, true);
     }
 
     public HorizontalWrapMode HorizontalOverflow
     {
         get => horizontalOverflow;
-        set
-        {
-            if (horizontalOverflow != value)
-            {
-                horizontalOverflow = value;
-                Changed(true);
-            }
-        }
+        set => Set(ref horizontalOverflow, value, true);
     }
 
     public VerticalWrapMode VerticalOverflow
     {
         get => verticalOverflow;
-        set
-        {
-            if (verticalOverflow != value)
-            {
-                verticalOverflow = value;
-                Changed(false);
-            }
-        }
+        set => Set(ref verticalOverflow, value, false);
     }
 
     /// <summary>The text without its tags.</summary>
@@ -211,8 +162,9 @@ public abstract class TextGraphic : Graphic, ILayoutElement
         get
         {
             EnsureParsed();
-            if (preferredWidth < 0f)
+            if (preferredWidth < 0f || preferredMetrics != TextMetrics.Version)
             {
+                preferredMetrics = TextMetrics.Version;
                 TextLayoutEngine.BreakLines(styled, float.PositiveInfinity, lineSpacing, fontSize, lines);
                 float w = 0f;
                 foreach (TextLayoutEngine.Line l in lines)
@@ -249,6 +201,15 @@ public abstract class TextGraphic : Graphic, ILayoutElement
     /// <summary>Text builds no mesh: the renderer draws its runs with the font.</summary>
     protected override void OnPopulateMesh(VertexHelper vh)
     {
+    }
+
+    private void Set<T>(ref T field, T value, bool affectsSize)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Changed(affectsSize);
+        }
     }
 
     private void Changed(bool affectsSize)
