@@ -33,6 +33,32 @@ public abstract class Composite : Tavik.BehaviourTree.BehaviourBase
         _status = Tavik.BehaviourTree.Status.RUNNING;
         currentIndex = 0;
     }
+
+    /// <summary>
+    /// Ticks the current child; a child ending in <paramref name="moveOn"/> hands over to the next, and the last one
+    /// ending so ends the whole in it. Any other end ends the whole at once. No children at all ends in <paramref name="moveOn"/>.
+    /// </summary>
+    protected Tavik.BehaviourTree.Status RunInTurn(float dt, BehaviourContext context, Tavik.BehaviourTree.Status moveOn)
+    {
+        if (behaviours.Count == 0)
+        {
+            return moveOn;
+        }
+
+        Tavik.BehaviourTree.Status s = behaviours[currentIndex].Update(dt, context);
+        if (s == Tavik.BehaviourTree.Status.RUNNING)
+        {
+            return Tavik.BehaviourTree.Status.RUNNING;
+        }
+
+        if (s != moveOn)
+        {
+            return s;
+        }
+
+        currentIndex++;
+        return currentIndex >= behaviours.Count ? moveOn : _status;
+    }
 }
 
 namespace Tavik.BehaviourTree
@@ -139,27 +165,7 @@ namespace Tavik.BehaviourTree
         {
         }
 
-        public override Status Run(float dt, BehaviourContext context)
-        {
-            if (behaviours.Count == 0)
-            {
-                return Status.SUCCESS;
-            }
-
-            Status s = behaviours[currentIndex].Update(dt, context);
-            if (s == Status.RUNNING)
-            {
-                return Status.RUNNING;
-            }
-
-            if (s != Status.SUCCESS)
-            {
-                return s;
-            }
-
-            currentIndex++;
-            return currentIndex >= behaviours.Count ? Status.SUCCESS : _status;
-        }
+        public override Status Run(float dt, BehaviourContext context) => RunInTurn(dt, context, Status.SUCCESS);
     }
 
     /// <summary>Tries its children one after another; succeeds on the first success, fails after the last failure.</summary>
@@ -175,27 +181,7 @@ namespace Tavik.BehaviourTree
         {
         }
 
-        public override Status Run(float dt, BehaviourContext context)
-        {
-            if (behaviours.Count == 0)
-            {
-                return Status.FAIL;
-            }
-
-            Status s = behaviours[currentIndex].Update(dt, context);
-            if (s == Status.RUNNING)
-            {
-                return Status.RUNNING;
-            }
-
-            if (s != Status.FAIL)
-            {
-                return s;
-            }
-
-            currentIndex++;
-            return currentIndex >= behaviours.Count ? Status.FAIL : _status;
-        }
+        public override Status Run(float dt, BehaviourContext context) => RunInTurn(dt, context, Status.FAIL);
     }
 
     /// <summary>A selector that looks at its children from the first again at every tick.</summary>
