@@ -163,30 +163,8 @@ public static class SimpleTween
         : x < 0.5f ? -(MathF.Pow(2f, 20f * x - 10f) * MathF.Sin((20f * x - 11.125f) * c5)) / 2f
         : MathF.Pow(2f, -20f * x + 10f) * MathF.Sin((20f * x - 11.125f) * c5) / 2f + 1f;
 
-    public static float OUT_BOUNCE(float x)
-    {
-        const float n1 = 7.5625f;
-        const float d1 = 2.75f;
-        if (x < 1f / d1)
-        {
-            return n1 * x * x;
-        }
-
-        if (x < 2f / d1)
-        {
-            x -= 1.5f / d1;
-            return n1 * x * x + 0.75f;
-        }
-
-        if (x < 2.5f / d1)
-        {
-            x -= 2.25f / d1;
-            return n1 * x * x + 0.9375f;
-        }
-
-        x -= 2.625f / d1;
-        return n1 * x * x + 0.984375f;
-    }
+    // The same bounce the value-tween library eases with.
+    public static float OUT_BOUNCE(float x) => Platform.Tweening.Easing.Evaluate(Platform.Tweening.Ease.OutBounce, x);
 
     public static float IN_BOUNCE(float x) => 1f - OUT_BOUNCE(1f - x);
 
