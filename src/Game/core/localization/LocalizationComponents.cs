@@ -31,6 +31,16 @@ namespace Norva.Utilities
         }
 
         public void UpdateLangage() => OnChangeLanguage(Localization.GetCurrentLanguage());
+
+        /// <summary>Writes <paramref name="content"/> into the first of the labels that is still alive.</summary>
+        protected static void WriteFirstLive(string content, TextGraphic? first, TextGraphic? second, TextGraphic? third = null)
+        {
+            TextGraphic? target = first.IsAlive() ? first : second.IsAlive() ? second : third.IsAlive() ? third : null;
+            if (target != null)
+            {
+                target.Text = content;
+            }
+        }
     }
 
     /// <summary>
@@ -77,18 +87,7 @@ namespace Norva.Utilities
                 return;
             }
 
-            if (text.IsAlive())
-            {
-                text!.Text = content;
-            }
-            else if (textPyxo.IsAlive())
-            {
-                textPyxo!.Text = content;
-            }
-            else if (legacyText.IsAlive())
-            {
-                legacyText!.Text = content;
-            }
+            WriteFirstLive(content, text, textPyxo, legacyText);
 
             OnChangeLanguageCallBack?.Invoke(content);
         }
@@ -293,14 +292,7 @@ namespace Norva.Quarns.UI
                 return;
             }
 
-            if (text.IsAlive())
-            {
-                text!.Text = content;
-            }
-            else if (textPyxo.IsAlive())
-            {
-                textPyxo!.Text = content;
-            }
+            WriteFirstLive(content, text, textPyxo);
         }
     }
 }
