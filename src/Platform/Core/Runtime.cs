@@ -169,13 +169,16 @@ public static class Runtime
             Clock.BeginFrame(dt);
             ForServices(0);
             RunPendingStarts();
+
+            // Physics first, as on the phone engine: what Update reads or ray-casts is where it is drawn.
+            RunPhysicsSteps();
+            RunPendingStarts();
             Dispatch(UpdateList, CallUpdate);
             ForServices(1);
             Invokes.Process();
             Routines.ProcessFrame();
             Dispatch(LateList, CallLateUpdate);
             ForServices(2);
-            RunPhysicsSteps();
             Routines.ProcessEndOfFrame();
             ForServices(4);
             ProcessTimedDestroys();
