@@ -3,9 +3,11 @@ using Platform;
 using Platform.Rendering;
 using Raylib_cs;
 using GameColor = Platform.Color;
+using GameTexture = Platform.UI.Texture2D;
 using Material = Raylib_cs.Material;
 using Mesh = Raylib_cs.Mesh;
 using RayColor = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
 using Transform = Platform.Transform;
 
 namespace Desktop.Rendering;
@@ -32,12 +34,15 @@ internal sealed class SceneRenderer : IDisposable
     private readonly MeshCache meshes = new();
     private readonly LitShader shader = new();
     private readonly EffectRenderer effects = new();
+    private readonly TextureCache textures = new();
     private Material material;
+    private Texture2D defaultTexture;
     private DrawItem[] items = new DrawItem[256];
 
     public SceneRenderer()
     {
         material = Raylib.LoadMaterialDefault();
+        defaultTexture = GetAlbedo(material);
         if (shader.IsLit)
         {
             material.Shader = shader.Shader;
@@ -111,7 +116,8 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             SetColor(item.Color);
-            ref readonly Mesh mesh = ref meshes.Get(item.Mesh, out _);
+            SetTexture(item.Texture);
+            ref readonly Mesh mesh = ref meshes.Get(item.Slot);
             Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(item.World * MirrorZ));
         }
 
@@ -124,6 +130,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             Rlgl.EnableDepthMask();
         }
+
+        SetTexture(null);
 
         effects.Draw(camera);
         Raylib.EndMode3D();
@@ -148,30 +156,39 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
+            // Flat colours stay the default: only a material with a main texture draws one.
+            GameTexture? texture = (r.SharedMaterial ?? MeshRenderer.DefaultMaterial).MainTexture;
             Matrix4x4 world = r.Transform.LocalToWorldMatrix;
-            Platform.Rendering.Mesh? shared = r.SharedMesh;
-            if (shared != null && shared.Parts.Count > 0)
+            Platform.Rendering.Mesh? shared = r.DrawnMesh;
+            if (shared == null)
             {
-                // A mesh of several primitives: one draw per part, tinted on top of the material.
-                for (int p = 0; p < shared.Parts.Count; p++)
-                {
-                    MeshPart part = shared.Parts[p];
-                    AddItem(ref count, in view, part.Local * world, part.Shape, color * part.Tint, r.SortingOrder, i);
-                }
-
+                AddItem(ref count, in view, world, meshes.Slot(r.Mesh), color, texture, r.SortingOrder, i);
                 continue;
             }
 
-            AddItem(ref count, in view, world, r.Mesh, color, r.SortingOrder, i);
+            if (shared.HasTriangles)
+            {
+                int slot = meshes.Slot(shared);
+                if (slot >= 0)
+                {
+                    AddItem(ref count, in view, world, slot, color, texture, r.SortingOrder, i);
+                }
+            }
+
+            // The primitives of the mesh: one draw per part, tinted on top of the material.
+            for (int p = 0; p < shared.Parts.Count; p++)
+            {
+                MeshPart part = shared.Parts[p];
+                AddItem(ref count, in view, part.Local * world, meshes.Slot(part.Shape), color * part.Tint, texture, r.SortingOrder, i);
+            }
         }
 
         return count;
     }
 
-    private void AddItem(ref int count, in ViewVolume view, Matrix4x4 world, PrimitiveMesh mesh, GameColor color, int sortingOrder, int sequence)
+    private void AddItem(ref int count, in ViewVolume view, Matrix4x4 world, int slot, GameColor color, GameTexture? texture, int sortingOrder, int sequence)
     {
-        meshes.Get(mesh, out float localRadius);
-        float radius = localRadius * MaxAxisScale(in world);
+        float radius = meshes.Radius(slot) * MaxAxisScale(in world);
         if (!view.Contains(world.Translation, radius, out float depth))
         {
             return;
@@ -185,8 +202,9 @@ internal sealed class SceneRenderer : IDisposable
         items[count++] = new DrawItem
         {
             World = world,
-            Mesh = mesh,
+            Slot = slot,
             Color = color,
+            Texture = texture,
             SortingOrder = sortingOrder,
             Transparent = color.a < 1f,
             Depth = depth,
@@ -211,6 +229,12 @@ internal sealed class SceneRenderer : IDisposable
     private unsafe void SetColor(GameColor color) =>
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(color);
 
+    private unsafe void SetTexture(GameTexture? texture)
+    {
+        Texture2D gpu = texture == null ? defaultTexture : textures.Get(texture);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu;
+    }
+
     private static RayColor ToRay(GameColor c)
     {
         Color32 b = c;
@@ -227,8 +251,12 @@ internal sealed class SceneRenderer : IDisposable
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
+    private static unsafe Texture2D GetAlbedo(Material m) => m.Maps[(int)MaterialMapIndex.Albedo].Texture;
+
     public void Dispose()
     {
+        SetTexture(null);
+        textures.Dispose();
         meshes.Dispose();
         shader.Dispose();
     }
@@ -236,8 +264,9 @@ internal sealed class SceneRenderer : IDisposable
     private struct DrawItem
     {
         public Matrix4x4 World;
-        public PrimitiveMesh Mesh;
+        public int Slot;
         public GameColor Color;
+        public GameTexture? Texture;
         public int SortingOrder;
         public bool Transparent;
         public float Depth;

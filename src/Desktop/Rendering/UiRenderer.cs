@@ -50,7 +50,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly bool alphaClipValid;
     private bool alphaClipOn;
     private readonly bool stencilAvailable;
-    private readonly Dictionary<GameTexture, (RayTexture Gpu, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly TextureCache textures = new();
     private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
     private readonly Action<int, int> onResize;
     private int height;
@@ -305,40 +305,7 @@ internal sealed class UiRenderer : IDisposable
         return bytes;
     }
 
-    private unsafe RayTexture TextureOf(GameTexture t)
-    {
-        if (textures.TryGetValue(t, out (RayTexture Gpu, int Version) e) && e.Version == t.Version)
-        {
-            return e.Gpu;
-        }
-
-        if (e.Gpu.Id != 0 && e.Gpu.Width == t.Width && e.Gpu.Height == t.Height)
-        {
-            Raylib.UpdateTexture(e.Gpu, (ReadOnlySpan<Color32>)t.Pixels);
-            textures[t] = (e.Gpu, t.Version);
-            return e.Gpu;
-        }
-
-        Raylib_cs.Image img = Raylib.GenImageColor(t.Width, t.Height, RayColor.Blank);
-        try
-        {
-            // Rows go up from the bottom; so do texture coordinates, so nothing is flipped.
-            fixed (Color32* src = t.Pixels)
-            {
-                Buffer.MemoryCopy(src, img.Data, (long)t.Width * t.Height * 4, (long)t.Width * t.Height * 4);
-            }
-
-            RayTexture gpu = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(gpu, t.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(gpu, t.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-            textures[t] = (gpu, t.Version);
-            return gpu;
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
-    }
+    private RayTexture TextureOf(GameTexture t) => textures.Get(t);
 
     private void ClearStencil()
     {
@@ -450,12 +417,7 @@ internal sealed class UiRenderer : IDisposable
     public void Dispose()
     {
         Screen.ResizeRequested -= onResize;
-        foreach ((RayTexture gpu, int _) in textures.Values)
-        {
-            Raylib.UnloadTexture(gpu);
-        }
-
-        textures.Clear();
+        textures.Dispose();
         if (alphaClipValid)
         {
             Raylib.UnloadShader(alphaClip);
