@@ -13,17 +13,15 @@ using Transform = Platform.Transform;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Draws every active <see cref="MeshRenderer"/> through <see cref="Camera.Main"/>.
-/// The game's world is left-handed (+Z forward) and raylib's is right-handed, so every model matrix
-/// and the camera are mirrored in Z on the way out; the mirror also flips triangle winding, which the
-/// face-culling choice per draw takes back.
+/// Draws every active <see cref="MeshRenderer"/> through <see cref="Camera.Main"/>, mirrored into raylib's
+/// space by <see cref="WorldView"/>; the mirror flips triangle winding, which the face-culling choice per
+/// draw takes back.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
     private static readonly Vector3 SkyAmbient = new(0.36f, 0.38f, 0.42f);
     private static readonly Vector3 GroundAmbient = new(0.16f, 0.15f, 0.14f);
@@ -74,19 +72,7 @@ internal sealed class SceneRenderer : IDisposable
         int count = Collect(in view);
         items.AsSpan(0, count).Sort(DrawOrder.Comparison);
 
-        Transform ct = camera.Transform;
-        Vector3 eye = Mirror(ct.Position);
-        var rayCamera = new Camera3D(
-            eye,
-            eye + Mirror(ct.Forward),
-            Mirror(ct.Up),
-            camera.FieldOfView,
-            camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
-
-        Raylib.BeginMode3D(rayCamera);
-
-        // BeginMode3D uses its own clip distances; the camera's own ones win.
-        Rlgl.SetMatrixProjection(view.Projection);
+        WorldView.Begin(camera, in view);
         ApplyLight();
 
         int cullFace = CullBack;
@@ -118,7 +104,7 @@ internal sealed class SceneRenderer : IDisposable
             SetColor(item.Color);
             SetTexture(item.Texture);
             ref readonly Mesh mesh = ref meshes.Get(item.Slot);
-            Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(item.World * MirrorZ));
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(item.World * WorldView.MirrorZ));
         }
 
         if (cullFace != CullBack)
@@ -223,7 +209,7 @@ internal sealed class SceneRenderer : IDisposable
             color = new Vector3(sun.Color.r, sun.Color.g, sun.Color.b) * MathF.Max(0f, sun.Intensity);
         }
 
-        shader.SetLight(Mirror(direction), color * DirectScale, SkyAmbient, GroundAmbient);
+        shader.SetLight(WorldView.Mirror(direction), color * DirectScale, SkyAmbient, GroundAmbient);
     }
 
     private unsafe void SetColor(GameColor color) =>
@@ -240,8 +226,6 @@ internal sealed class SceneRenderer : IDisposable
         Color32 b = c;
         return new RayColor(b.r, b.g, b.b, b.a);
     }
-
-    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     private static float MaxAxisScale(in Matrix4x4 m)
     {
@@ -294,66 +278,6 @@ internal sealed class SceneRenderer : IDisposable
 
             c = x.Transparent ? y.Depth.CompareTo(x.Depth) : x.Depth.CompareTo(y.Depth);
             return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
-        }
-    }
-
-    /// <summary>The camera's view volume in the game's space, for sphere tests, and its raylib projection.</summary>
-    private readonly struct ViewVolume
-    {
-        private readonly Vector3 position;
-        private readonly Quaternion inverseRotation;
-        private readonly float near;
-        private readonly float far;
-        private readonly bool orthographic;
-        private readonly float tanX;
-        private readonly float tanY;
-        private readonly float slackX;
-        private readonly float slackY;
-
-        public ViewVolume(Camera camera, float aspect)
-        {
-            position = camera.Transform.Position;
-            inverseRotation = Quaternion.Conjugate(Quaternion.Normalize(camera.Transform.Rotation));
-            near = MathF.Max(1e-4f, camera.NearClip);
-            far = MathF.Max(near + 1e-3f, camera.FarClip);
-            orthographic = camera.Orthographic;
-            if (orthographic)
-            {
-                tanY = MathF.Max(1e-4f, camera.OrthographicSize);
-                tanX = tanY * aspect;
-                slackX = slackY = 1f;
-                Projection = Raymath.MatrixOrtho(-tanX, tanX, -tanY, tanY, near, far);
-            }
-            else
-            {
-                float fov = Math.Clamp(camera.FieldOfView, 0.01f, 179f) * MathF.PI / 180f;
-                tanY = MathF.Tan(fov * 0.5f);
-                tanX = tanY * aspect;
-                slackX = MathF.Sqrt(1f + (tanX * tanX));
-                slackY = MathF.Sqrt(1f + (tanY * tanY));
-                Projection = Raymath.MatrixPerspective(fov, aspect, near, far);
-            }
-        }
-
-        public Matrix4x4 Projection { get; }
-
-        /// <summary>Whether a sphere may be seen; <paramref name="depth"/> is its distance along the view.</summary>
-        public bool Contains(Vector3 centre, float radius, out float depth)
-        {
-            Vector3 d = Vector3.Transform(centre - position, inverseRotation);
-            depth = d.Z;
-            if (d.Z < near - radius || d.Z > far + radius)
-            {
-                return false;
-            }
-
-            if (orthographic)
-            {
-                return MathF.Abs(d.X) <= tanX + radius && MathF.Abs(d.Y) <= tanY + radius;
-            }
-
-            return MathF.Abs(d.X) - (d.Z * tanX) <= radius * slackX
-                && MathF.Abs(d.Y) - (d.Z * tanY) <= radius * slackY;
         }
     }
 }
