@@ -14,6 +14,8 @@ public partial class MeshRenderer : Component
     /// <summary>Higher draws later among see-through objects.</summary>
     public int SortingOrder { get; set; }
 
+    protected internal override void OnCreate() => Filter ??= GetComponent<MeshFilter>();
+
     protected internal override void OnEnable()
     {
         // A copied renderer arrives with its original's slot number; only a slot that holds this one counts.
