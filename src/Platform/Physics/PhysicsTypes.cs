@@ -34,6 +34,16 @@ public enum RigidbodyConstraints
     FreezeAll = FreezePosition | FreezeRotation,
 }
 
+/// <summary>How a body's transform is shown between two physics steps.</summary>
+public enum RigidbodyInterpolation
+{
+    /// <summary>The transform holds the pose of the last step.</summary>
+    None = 0,
+
+    /// <summary>The transform shows the pose between the last two steps, as far along as the frame is.</summary>
+    Interpolate = 1,
+}
+
 /// <summary>Whether a query reports trigger colliders.</summary>
 public enum QueryTriggers
 {

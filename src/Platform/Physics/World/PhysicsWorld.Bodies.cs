@@ -18,9 +18,11 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < bodyCount; i++)
         {
             Rigidbody b = bodies[i];
+            RestoreTruePose(b);
             Transform t = b.Transform;
             Vector3 pos = t.Position;
             Quaternion rot = t.Rotation;
+            NoteStepStart(b);
             bool moved = !b.HasWritten || pos != b.WrittenPos || rot != b.WrittenRot;
             if (b.IsDynamic)
             {
@@ -266,6 +268,7 @@ internal sealed partial class PhysicsWorld
             t.Rotation = b.Rot;
             b.WrittenPos = t.Position;
             b.WrittenRot = t.Rotation;
+            NoteWritten(b);
         }
     }
 }

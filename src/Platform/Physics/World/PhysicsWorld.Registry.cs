@@ -152,6 +152,7 @@ internal sealed partial class PhysicsWorld
             return;
         }
 
+        RestoreTruePose(b);
         bodyCount--;
         Rigidbody last = bodies[bodyCount];
         bodies[i] = last;
@@ -239,7 +240,7 @@ internal sealed partial class PhysicsWorld
             RefreshMass();
         }
 
-        Quaternion rot = b.Transform.Rotation;
+        Quaternion rot = b.Rotation;
         Mat3 inv = Mat3.Rotated(rot, b.InvInertiaLocal);
         return b.ApplyAngular(inv.Times(torque));
     }
