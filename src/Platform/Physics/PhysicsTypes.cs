@@ -79,6 +79,7 @@ public readonly struct ContactPoint
         Separation = separation;
     }
 
+    /// <summary>Where the two touch; for a gap closed during the step, where they met.</summary>
     public Vector3 Point { get; }
 
     /// <summary>Points toward the receiver of the call, away from the other collider.</summary>

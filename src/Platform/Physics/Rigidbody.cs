@@ -53,6 +53,12 @@ public sealed class Rigidbody : Component
     internal Vector3 TrueLocalPos;
     internal Quaternion TrueLocalRot = Quaternion.Identity;
     internal bool Showing;
+
+    // Sweeps: the pose in the parent's frame at the end of the last step, and whether code has since moved the body itself.
+    internal bool HasStepEnd;
+    internal Vector3 StepEndLocalPos;
+    internal Quaternion StepEndLocalRot = Quaternion.Identity;
+    internal bool Teleported;
     internal Vector3 ShownLocalPos;
     internal Quaternion ShownLocalRot = Quaternion.Identity;
 

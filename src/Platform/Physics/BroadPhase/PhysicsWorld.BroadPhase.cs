@@ -20,10 +20,16 @@ internal sealed partial class PhysicsWorld
         {
             Collider c = colliders[i];
             ref WorldShape s = ref ShapeOf(c);
-            c.StartCenter = s.Center;
-            Vector3 min = s.Min;
-            Vector3 max = s.Max;
             Rigidbody? b = c.Attached;
+            if (!c.HasLast || (b != null && b.Teleported))
+            {
+                c.LastCenter = s.Center;
+            }
+
+            // Back over the way it came since the last step (a parent's moves included), then on through this one.
+            Vector3 back = c.LastCenter - s.Center;
+            Vector3 min = Vector3.Min(s.Min, s.Min + back);
+            Vector3 max = Vector3.Max(s.Max, s.Max + back);
             if (b != null && b.ListIndex >= 0)
             {
                 ref SolverBody sb = ref solverBodies[b.ListIndex];
@@ -32,8 +38,8 @@ internal sealed partial class PhysicsWorld
                     Vector3 move = sb.V * dt;
                     float reach = (s.Center - b.Com).Length() + s.Radius + s.Half.Length();
                     float spin = sb.W.Length() * reach * dt;
-                    min = Vector3.Min(min, min + move) - new Vector3(spin);
-                    max = Vector3.Max(max, max + move) + new Vector3(spin);
+                    min = Vector3.Min(min, s.Min + move) - new Vector3(spin);
+                    max = Vector3.Max(max, s.Max + move) + new Vector3(spin);
                     c.Reach = move.Length() + spin;
                 }
                 else
@@ -172,6 +178,7 @@ internal sealed partial class PhysicsWorld
 
                 cand.Trigger = trigger;
                 cand.Touching = false;
+                cand.Toi = -1f;
                 cand.Carry = false;
                 cand.FirstContact = 0;
                 cand.ContactCount = 0;
@@ -191,6 +198,7 @@ internal sealed partial class PhysicsWorld
         public int FirstContact;
         public int ContactCount;
         public float MinSeparation;
+        public float Toi;
         public Vector3 RelativeVelocity;
     }
 

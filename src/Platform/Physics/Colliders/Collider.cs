@@ -29,7 +29,8 @@ public abstract class Collider : Component
     internal int Params;
     internal Vector3 SweptMin;
     internal Vector3 SweptMax;
-    internal Vector3 StartCenter;
+    internal Vector3 LastCenter;
+    internal bool HasLast;
     internal float Reach;
 
     public bool IsTrigger

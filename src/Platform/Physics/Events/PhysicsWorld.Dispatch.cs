@@ -5,6 +5,9 @@ internal sealed partial class PhysicsWorld
 {
     private readonly List<Component> scratchComponents = new();
 
+    /// <summary>The touch of the trigger call being made, as the receiver sees it.</summary>
+    internal ContactPoint CurrentTrigger { get; private set; }
+
     private ContactEvent[] events = new ContactEvent[64];
     private int eventCount;
 
@@ -45,8 +48,12 @@ internal sealed partial class PhysicsWorld
         {
             ref ContactEvent e = ref events[i];
             Pair p = e.Pair;
+            bool touch = e.Kind is ContactKind.TriggerEnter or ContactKind.TriggerStay;
+            CurrentTrigger = touch ? new ContactPoint(p.TouchPoint, -p.TouchNormal, 0f) : default;
             Deliver(e.Kind, p.A, p.B, p.ForA);
+            CurrentTrigger = touch ? new ContactPoint(p.TouchPoint, p.TouchNormal, 0f) : default;
             Deliver(e.Kind, p.B, p.A, p.ForB);
+            CurrentTrigger = default;
             if (e.Kind is ContactKind.TriggerExit or ContactKind.CollisionExit)
             {
                 int index = pairs.IndexOf(p);

@@ -62,6 +62,11 @@ internal sealed partial class PhysicsWorld
                 pairs.Add(pair);
             }
 
+            if (cand.Trigger && !pair.Was && !pair.Now)
+            {
+                FindTriggerTouch(ref cand, out pair.TouchPoint, out pair.TouchNormal);
+            }
+
             pair.Now = true;
             if (!cand.Trigger)
             {
@@ -100,8 +105,8 @@ internal sealed partial class PhysicsWorld
             }
 
             // The manifold's normal points from A to B; each side hears of a normal pointing at itself.
-            fa.AddContact(new ContactPoint(c.Point, -c.N, c.Sep));
-            fb.AddContact(new ContactPoint(c.Point, c.N, c.Sep));
+            fa.AddContact(new ContactPoint(c.Touch, -c.N, c.Sep));
+            fb.AddContact(new ContactPoint(c.Touch, c.N, c.Sep));
         }
 
         fa.Impulse = -total;
@@ -120,6 +125,8 @@ internal sealed partial class PhysicsWorld
         public bool Was;
         public bool Now;
         public bool Stale;
+        public Vector3 TouchPoint;
+        public Vector3 TouchNormal;
         public Collision? ForA;
         public Collision? ForB;
         public int WarmStep = -10;

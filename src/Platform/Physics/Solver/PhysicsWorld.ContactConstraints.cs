@@ -106,6 +106,7 @@ internal sealed partial class PhysicsWorld
                 c.A = ia;
                 c.B = ib;
                 c.Point = p;
+                c.Touch = TouchPoint(p, n, sep, bodyA.V, bodyB.V);
                 c.N = n;
                 c.Sep = sep;
                 c.Friction = friction;
@@ -164,6 +165,21 @@ internal sealed partial class PhysicsWorld
 
     private static bool MovedKinematic(Rigidbody? b) => b != null && !b.IsDynamic && (b.KinematicVelocity != Vector3.Zero || b.KinematicAngular != Vector3.Zero);
 
+    // A gap the step closes is closed where the two meet: nearer the one that moves less.
+    private static Vector3 TouchPoint(Vector3 mid, Vector3 n, float sep, Vector3 va, Vector3 vb)
+    {
+        if (sep <= 0f)
+        {
+            return mid;
+        }
+
+        float closingA = MathF.Max(Vector3.Dot(va, n), 0f);
+        float closingB = MathF.Max(-Vector3.Dot(vb, n), 0f);
+        float closing = closingA + closingB;
+        float shareA = closing > 1e-6f ? closingA / closing : 0.5f;
+        return mid + (n * (sep * (shareA - 0.5f)));
+    }
+
     private static Vector3 AnyPerpendicular(Vector3 n)
     {
         Vector3 t = MathF.Abs(n.X) < 0.57f ? Vector3.Cross(n, Vector3.UnitX) : Vector3.Cross(n, Vector3.UnitY);
@@ -186,6 +202,7 @@ internal sealed partial class PhysicsWorld
         public int A;
         public int B;
         public Vector3 Point;
+        public Vector3 Touch;
         public float Sep;
         public float Friction;
         public float Roll;

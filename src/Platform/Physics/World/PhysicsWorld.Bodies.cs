@@ -23,6 +23,9 @@ internal sealed partial class PhysicsWorld
             Vector3 pos = t.Position;
             Quaternion rot = t.Rotation;
             NoteStepStart(b);
+
+            // A dynamic body that code placed somewhere else jumps there: its colliders sweep only from the new place.
+            b.Teleported = b.IsDynamic && b.HasStepEnd && (t.LocalPosition != b.StepEndLocalPos || t.LocalRotation != b.StepEndLocalRot);
             bool moved = !b.HasWritten || pos != b.WrittenPos || rot != b.WrittenRot;
             if (b.IsDynamic)
             {

@@ -36,6 +36,7 @@ internal sealed partial class PhysicsWorld
         c.ListIndex = colliderCount;
         colliders[colliderCount++] = c;
         c.Epoch++;
+        c.HasLast = false;
         c.AttachHierarchy = -1;
         colliderSetVersion++;
         if (colliderCount > reservedFor)
@@ -139,6 +140,7 @@ internal sealed partial class PhysicsWorld
         b.ListIndex = bodyCount;
         bodies[bodyCount++] = b;
         b.HasWritten = false;
+        b.HasStepEnd = false;
         b.WakeUp();
         bodySetVersion++;
         massDirty = true;

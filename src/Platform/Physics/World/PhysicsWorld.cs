@@ -131,6 +131,7 @@ internal sealed partial class PhysicsWorld : IRuntimeService
             WriteBack();
             TestTriggers();
             MarkTouching();
+            NoteStepEnd();
         }
         finally
         {
