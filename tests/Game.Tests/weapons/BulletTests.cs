@@ -49,6 +49,10 @@ public sealed class BulletTests : WeaponWorld
         Assert.Equal(1, ObjectPool.CountSpawned(impact));
         Assert.Equal(1, ObjectPool.CountSpawned(trail));
 
+        // The impact shows where the bullet met the zone's face, not where the step left the bullet.
+        Vector3 at = ObjectPool.GetSpawned(impact, null, false)[0].Transform.Position;
+        Assert.InRange(at.Z, 4.84f, 4.91f);
+
         Runtime.Advance(0.15f, Step);
         Assert.Equal(0, ObjectPool.CountSpawned(trail));
         Assert.Equal(1, ObjectPool.CountSpawned(impact));
