@@ -123,6 +123,7 @@ internal sealed class SceneRenderer : IDisposable
         SetTexture(null);
         DrawSprites(in view);
         effects.Draw(camera);
+        DrawDebugLines();
         Raylib.EndMode3D();
         DrawnLastFrame = count;
     }
@@ -278,6 +279,38 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.TexCoord2f(u, v);
         Vector3 m = WorldView.Mirror(Vector3.Transform(new Vector3(x, y, 0f), world));
         Rlgl.Vertex3f(m.X, m.Y, m.Z);
+    }
+
+    // Depth-tested lines first, then those drawn over everything.
+    private static void DrawDebugLines()
+    {
+        IReadOnlyList<DebugLine> lines = Platform.Debug.ActiveLines;
+        if (lines.Count == 0)
+        {
+            return;
+        }
+
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool depthTest = pass == 0;
+            if (!depthTest)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthTest();
+            }
+
+            for (int i = 0; i < lines.Count; i++)
+            {
+                DebugLine l = lines[i];
+                if (l.DepthTest == depthTest)
+                {
+                    Raylib.DrawLine3D(WorldView.Mirror(l.Start), WorldView.Mirror(l.End), ToRay(l.Color));
+                }
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     private static int CompareSprites(SpriteItem x, SpriteItem y)
