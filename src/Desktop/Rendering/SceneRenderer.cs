@@ -35,7 +35,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextureCache textures = new();
     private Material material;
     private Texture2D defaultTexture;
+    private static readonly Comparison<SpriteItem> SpriteOrder = CompareSprites;
+
     private DrawItem[] items = new DrawItem[256];
+    private SpriteItem[] sprites = new SpriteItem[64];
 
     public SceneRenderer()
     {
@@ -118,8 +121,9 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         SetTexture(null);
-
+        DrawSprites(in view);
         effects.Draw(camera);
+        DrawDebugLines();
         Raylib.EndMode3D();
         DrawnLastFrame = count;
     }
@@ -198,6 +202,129 @@ internal sealed class SceneRenderer : IDisposable
         };
     }
 
+    // Unlit quads after the meshes, tested against their depth but writing none: by sorting order, far to near.
+    private void DrawSprites(in ViewVolume view)
+    {
+        IReadOnlyList<SpriteRenderer> all = SpriteRenderer.ActiveRenderers;
+        int count = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            SpriteRenderer r = all[i];
+            Platform.UI.Sprite? sprite = r.Sprite;
+            if (sprite == null || r.Color.a <= 0f)
+            {
+                continue;
+            }
+
+            Rect local = r.LocalRect;
+            Matrix4x4 world = r.Transform.LocalToWorldMatrix;
+            float radius = local.Size.Length() * 0.5f * MaxAxisScale(in world);
+            Vector3 centre = Vector3.Transform(new Vector3(local.Center, 0f), world);
+            if (!view.Contains(centre, radius, out float depth))
+            {
+                continue;
+            }
+
+            if (count == sprites.Length)
+            {
+                Array.Resize(ref sprites, sprites.Length * 2);
+            }
+
+            sprites[count++] = new SpriteItem { Renderer = r, World = world, Depth = depth, SortingOrder = r.SortingOrder, Sequence = i };
+        }
+
+        if (count == 0)
+        {
+            return;
+        }
+
+        sprites.AsSpan(0, count).Sort(SpriteOrder);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < count; i++)
+        {
+            DrawSprite(in sprites[i]);
+            sprites[i].Renderer = null!;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawSprite(in SpriteItem item)
+    {
+        SpriteRenderer r = item.Renderer;
+        Platform.UI.Sprite sprite = r.Sprite!;
+        Rect q = r.LocalRect;
+        Vector4 uv = sprite.OuterUV;
+        float u0 = r.FlipX ? uv.Z : uv.X, u1 = r.FlipX ? uv.X : uv.Z;
+        float v0 = r.FlipY ? uv.W : uv.Y, v1 = r.FlipY ? uv.Y : uv.W;
+        RayColor c = ToRay(r.Color);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textures.Get(sprite.Texture ?? Platform.UI.Texture2D.WhiteTexture).Id);
+        Rlgl.Begin(0x0007);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        SpriteCorner(item.World, q.XMin, q.YMin, u0, v0);
+        SpriteCorner(item.World, q.XMax, q.YMin, u1, v0);
+        SpriteCorner(item.World, q.XMax, q.YMax, u1, v1);
+        SpriteCorner(item.World, q.XMin, q.YMax, u0, v1);
+        Rlgl.End();
+    }
+
+    private static void SpriteCorner(in Matrix4x4 world, float x, float y, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Vector3 m = WorldView.Mirror(Vector3.Transform(new Vector3(x, y, 0f), world));
+        Rlgl.Vertex3f(m.X, m.Y, m.Z);
+    }
+
+    // Depth-tested lines first, then those drawn over everything.
+    private static void DrawDebugLines()
+    {
+        IReadOnlyList<DebugLine> lines = Platform.Debug.ActiveLines;
+        if (lines.Count == 0)
+        {
+            return;
+        }
+
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool depthTest = pass == 0;
+            if (!depthTest)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthTest();
+            }
+
+            for (int i = 0; i < lines.Count; i++)
+            {
+                DebugLine l = lines[i];
+                if (l.DepthTest == depthTest)
+                {
+                    Raylib.DrawLine3D(WorldView.Mirror(l.Start), WorldView.Mirror(l.End), ToRay(l.Color));
+                }
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+    }
+
+    private static int CompareSprites(SpriteItem x, SpriteItem y)
+    {
+        int c = x.SortingOrder.CompareTo(y.SortingOrder);
+        if (c != 0)
+        {
+            return c;
+        }
+
+        c = y.Depth.CompareTo(x.Depth);
+        return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+    }
+
     private void ApplyLight()
     {
         Light? sun = Light.Sun;
@@ -243,6 +370,15 @@ internal sealed class SceneRenderer : IDisposable
         textures.Dispose();
         meshes.Dispose();
         shader.Dispose();
+    }
+
+    private struct SpriteItem
+    {
+        public SpriteRenderer Renderer;
+        public Matrix4x4 World;
+        public float Depth;
+        public int SortingOrder;
+        public int Sequence;
     }
 
     private struct DrawItem
