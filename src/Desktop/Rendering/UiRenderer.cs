@@ -45,7 +45,38 @@ internal sealed class UiRenderer : IDisposable
         }
         """;
 
+    // A bright band across the graphic, along its diagonal, at the material's shine location (0 to 1: the band
+    // enters at one corner and has left at the other).
+    private const string ShineSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 shineRect;
+        uniform float shineLocation;
+        uniform float shineWidth;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec2 t = (fragTexCoord - shineRect.xy) / max(shineRect.zw - shineRect.xy, vec2(1e-5));
+            float d = (t.x + t.y) * 0.5;
+            float centre = mix(-shineWidth, 1.0 + shineWidth, shineLocation);
+            float band = 1.0 - smoothstep(0.0, max(shineWidth, 1e-4), abs(d - centre));
+            finalColor = vec4(min(c.rgb + vec3(band * 0.65), vec3(1.0)), c.a);
+        }
+        """;
+
     private readonly Fonts fonts;
+    private readonly Raylib_cs.Shader shine;
+    private readonly bool shineValid;
+    private readonly int shineRectLoc;
+    private readonly int shineLocationLoc;
+    private readonly int shineWidthLoc;
     private readonly Raylib_cs.Shader alphaClip;
     private readonly bool alphaClipValid;
     private bool alphaClipOn;
@@ -83,6 +114,11 @@ internal sealed class UiRenderer : IDisposable
 
         alphaClip = Raylib.LoadShaderFromMemory(null, AlphaClipSource);
         alphaClipValid = Raylib.IsShaderValid(alphaClip);
+        shine = Raylib.LoadShaderFromMemory(null, ShineSource);
+        shineValid = Raylib.IsShaderValid(shine);
+        shineRectLoc = Raylib.GetShaderLocation(shine, "shineRect");
+        shineLocationLoc = Raylib.GetShaderLocation(shine, "shineLocation");
+        shineWidthLoc = Raylib.GetShaderLocation(shine, "shineWidth");
         TextMetrics.Measurer = new RaylibTextMeasurer(fonts);
         onResize = (w, h) => Raylib.SetWindowSize(w, h);
         Screen.ResizeRequested += onResize;
@@ -232,7 +268,29 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
 
+        bool shining = !writesStencil && shineValid && material.HasProperty(Platform.UI.Shader.ShineLocationProperty);
+        if (shining)
+        {
+            BeginShine(g, material);
+        }
+
         DrawMesh(canvas, g, tint);
+        if (shining)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndShaderMode();
+        }
+    }
+
+    private void BeginShine(Graphic g, Material material)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(shine);
+        Vector4 uv = g is Platform.UI.Image { ActiveSprite: { } sprite } ? sprite.OuterUV : new Vector4(0f, 0f, 1f, 1f);
+        Raylib.SetShaderValue(shine, shineRectLoc, uv, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shine, shineLocationLoc, material.GetFloat(Platform.UI.Shader.ShineLocationProperty), ShaderUniformDataType.Float);
+        float width = material.HasProperty(Platform.UI.Shader.ShineWidthProperty) ? material.GetFloat(Platform.UI.Shader.ShineWidthProperty) : 0.15f;
+        Raylib.SetShaderValue(shine, shineWidthLoc, width, ShaderUniformDataType.Float);
     }
 
     private void DrawMesh(Canvas canvas, Graphic g, Platform.Color tint)
@@ -251,7 +309,8 @@ internal sealed class UiRenderer : IDisposable
         bool overlay = canvas.EventCamera == null;
         int triangles = indices.Length / 3;
         Rlgl.CheckRenderBatchLimit(triangles * 4);
-        Rlgl.SetTexture(TextureOf(g.MainTexture).Id);
+        GameTexture? alphaTexture = g.AlphaTexture;
+        Rlgl.SetTexture((alphaTexture != null ? textures.Get(g.MainTexture, alphaTexture) : TextureOf(g.MainTexture)).Id);
         Rlgl.Begin(Quads);
         for (int t = 0; t < triangles; t++)
         {
@@ -569,6 +628,11 @@ internal sealed class UiRenderer : IDisposable
         if (alphaClipValid)
         {
             Raylib.UnloadShader(alphaClip);
+        }
+
+        if (shineValid)
+        {
+            Raylib.UnloadShader(shine);
         }
     }
 }
