@@ -164,13 +164,13 @@ namespace DunVortle.Shoot
                     target.Hit(SceneObject, baseDamage, canHideable);
                 }
 
-                EndFlight(true, ImpactPoint(other));
+                EndFlight(true, ImpactPoint());
                 return;
             }
 
             if (other.CompareTag(BulletBlockTag))
             {
-                EndFlight(true, ImpactPoint(other));
+                EndFlight(true, ImpactPoint());
             }
         }
 
@@ -197,7 +197,8 @@ namespace DunVortle.Shoot
             ObjectPool.Recycle(SceneObject);
         }
 
-        private Vector3 ImpactPoint(Collider other) => Transform.Position;
+        // Where the bullet first touched the collider, not where the step left it (up to a step's travel inside).
+        private static Vector3 ImpactPoint() => Physics.CurrentTriggerContact.Point;
 
         private void SpawnImpact(Vector3 point)
         {
