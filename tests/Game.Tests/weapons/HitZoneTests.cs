@@ -164,7 +164,11 @@ public sealed class HitZoneTests : WeaponWorld
         ObjectPool.Spawn(blast, new Vector3(10f, 0f, -1f));
         Frame();
 
-        Assert.Equal(2, near.Hits.Count);
+        // With the first copy still out, the pool makes a fresh one, built at the origin and moved after.
+        ObjectPool.Spawn(blast, new Vector3(10f, 1f, 0f));
+        Frame();
+
+        Assert.Equal(3, near.Hits.Count);
         Assert.All(near.Hits, h => Assert.Equal((7, false), (h.Damage, h.CanHideable)));
         Assert.Empty(far.Hits);
         Assert.Empty(atOrigin.Hits);
@@ -209,6 +213,24 @@ public sealed class HitZoneTests : WeaponWorld
         Assert.Equal(1, ObjectPool.CountPooled(spark));
     }
 
+    [Fact]
+    public void A_collision_hurts_what_can_be_hurt_by_collisions()
+    {
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
+        ground.AddComponent<DamageOnCollision>().damage = 4;
+        var falling = new SceneObject("Falling");
+        falling.Transform.Position = new Vector3(0f, 1f, 0f);
+        falling.AddComponent<BoxCollider>();
+        falling.AddComponent<Rigidbody>();
+        CollisionProbe probe = falling.AddComponent<CollisionProbe>();
+
+        Runtime.Advance(1f, Step);
+
+        Assert.Equal(new[] { 4 }, probe.Damages);
+    }
+
     // A falling ball that is no bullet: the responder must ignore it.
     private static void PhysicsBall(Vector3 at)
     {
@@ -217,4 +239,11 @@ public sealed class HitZoneTests : WeaponWorld
         o.AddComponent<SphereCollider>().Radius = 0.2f;
         o.AddComponent<Rigidbody>();
     }
+}
+
+public sealed class CollisionProbe : Component, IDamageOnCollision
+{
+    public readonly List<int> Damages = new();
+
+    public void HitOnCollision(int damage) => Damages.Add(damage);
 }

@@ -83,8 +83,10 @@ namespace DunVortle
     }
 
     /// <summary>The suicide run: weaves toward the player, speeds up after a second and blows up a second later.</summary>
-    public partial class BombermanSuicideState : EnemyCarState
+    public class BombermanSuicideState : EnemyCarState
     {
+        public static PlayerController? player;
+
         public Transform? target;
         public float currentVelocity;
         public Timer? timer;
@@ -98,15 +100,12 @@ namespace DunVortle
 
         private BombermanController? Bomber => Vehicle as BombermanController;
 
-        /// <summary>Takes the player and makes its transform the target, when there is a player.</summary>
-        partial void TakePlayer();
-
         public override void OnEnter()
         {
             Log.Info("BombermanSuicideState - OnEnter");
             timer = new Timer();
-            target = null;
-            TakePlayer();
+            player = PlayerController.Instance;
+            target = player.IsAlive() ? player!.Transform : null;
             if (target != null)
             {
                 targetPos = target.Position;

@@ -8,8 +8,11 @@ using Timer = Tavik.TimerSystem.Timer;
 namespace DunVortle
 {
     /// <summary>The boss car: an enemy car with a turret of its own that fires at the player while it holds station.</summary>
-    public partial class Boss1CarController : EnemyCarController
+    public class Boss1CarController : EnemyCarController
     {
+        /// <summary>The player the boss shoots at; taken when a boss first starts.</summary>
+        public static PlayerController? player;
+
         public Boss1Gun? bossGun;
         public float accuracyRadius = 1f;
 
@@ -28,7 +31,7 @@ namespace DunVortle
         protected override void Start()
         {
             base.Start();
-            TakePlayer();
+            player = PlayerController.Instance;
             OnBroken += TurnOffAimAssistTarget;
             OnBroken += ReportBossKilled;
         }
@@ -38,11 +41,21 @@ namespace DunVortle
         public void TurnOffAimAssistTarget() => aimAssistTarget?.DisableAimAssist();
 
         /// <summary>One attempt: at the head, or off it by a distance that shrinks as the hit rate grows.</summary>
-        public void Shoot() => ShootAtPlayer();
+        public void Shoot()
+        {
+            if (bossGun == null || !player.IsAlive())
+            {
+                return;
+            }
 
-        partial void TakePlayer();
+            Vector3 target = player!.GetHeadPosition();
+            if (Platform.Random.Value > hitRate)
+            {
+                target += EnemyController.RandomDirection() * (1f - hitRate) * (accuracyRadius + 1f);
+            }
 
-        partial void ShootAtPlayer();
+            bossGun.ShootAtTarget(target);
+        }
 
         public override void DeadFeedback() => GamePlayCamera.Shake(VehicleTuning.Constants.BOSS_EXPLOSION_SIGNAL);
 

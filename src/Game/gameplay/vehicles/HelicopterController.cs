@@ -7,8 +7,11 @@ using Platform;
 namespace DunVortle;
 
 /// <summary>The airborne boss: flies to its join point, hovers near its lane points firing missiles, and falls when shot down.</summary>
-public partial class HelicopterController : EnemyCarController, IDamageOnCollision
+public class HelicopterController : EnemyCarController, IDamageOnCollision
 {
+    /// <summary>The player the missiles fly at; taken when a helicopter first starts.</summary>
+    public static PlayerController? player;
+
     public List<Transform> AvailableTargets = new();
     public MissileGun? gun1;
     public MissileGun? gun2;
@@ -40,7 +43,7 @@ public partial class HelicopterController : EnemyCarController, IDamageOnCollisi
     protected override void Start()
     {
         base.Start();
-        TakePlayer();
+        player = PlayerController.Instance;
         OnBroken += TurnOffAimAssistTarget;
     }
 
@@ -130,9 +133,13 @@ public partial class HelicopterController : EnemyCarController, IDamageOnCollisi
     /// <summary>Gun 2 fires a missile at the player's head.</summary>
     public void ShootGun2() => FireAtPlayer(gun2, 0f);
 
-    partial void TakePlayer();
-
-    partial void FireAtPlayer(MissileGun? gun, float above);
+    private static void FireAtPlayer(MissileGun? gun, float above)
+    {
+        if (gun != null && player.IsAlive())
+        {
+            gun.ShootAtTarget(player!.GetHeadPosition() + new Vector3(0f, above, 0f));
+        }
+    }
 }
 
 /// <summary>One of the helicopter's missile launchers; the behaviour tree paces it, so it has no magazine or cooldown.</summary>

@@ -39,12 +39,16 @@ namespace DunVortle.Shoot
             }
         }
 
+        // It stays on once started, so a burst after a quiet spell starts no new routine.
         private static IEnumerator Pump()
         {
-            while (entries.Count > 0)
+            while (true)
             {
                 yield return null;
-                Step();
+                if (entries.Count > 0)
+                {
+                    Step();
+                }
             }
         }
 

@@ -12,11 +12,14 @@ namespace DunVortle.GamePlay
     /// A gunman seated in an enemy vehicle: he crouches until his car has joined the road, then rises, aims and fires
     /// bouts at the player; dead, he drops off the car as a ragdoll, is reported killed and vanishes.
     /// </summary>
-    public partial class EnemyController : CharacterController<EnemyData>
+    public class EnemyController : CharacterController<EnemyData>
     {
         private const string DisappearTag = "disappear";
 
         private static readonly EnemyTime DefaultTimes = new();
+
+        /// <summary>The player every gunman shoots at; taken when a gunman first starts.</summary>
+        public static PlayerController? player;
 
         public Template? explosionProtoform;
         public float accuracyRadius = 1f;
@@ -68,7 +71,7 @@ namespace DunVortle.GamePlay
         protected override void Start()
         {
             base.Start();
-            TakePlayer();
+            player = PlayerController.Instance;
             car = GetComponentInParent<EnemyCarController>();
             if (car != null)
             {
@@ -127,11 +130,21 @@ namespace DunVortle.GamePlay
         public override void StartShoot() => Shoot();
 
         /// <summary>A shot at the player's head, or a miss a fixed distance off the player.</summary>
-        public void Shoot() => ShootAtPlayer();
+        public void Shoot()
+        {
+            if (Gun == null || !player.IsAlive())
+            {
+                return;
+            }
 
-        partial void TakePlayer();
+            if (Platform.Random.Value <= hitRate)
+            {
+                Gun.ShootAtWithoutShakeCamera(player!.GetHeadPosition());
+                return;
+            }
 
-        partial void ShootAtPlayer();
+            Gun.ShootAtWithoutShakeCamera(player!.Transform.Position + (RandomDirection() * hitRate * (accuracyRadius + 1f)));
+        }
 
         /// <summary>A random unit direction; zero in the rare case the draw is too short to tell.</summary>
         public static Vector3 RandomDirection()
