@@ -196,7 +196,7 @@ namespace Norva.UI.Common
         }
     }
 
-    public static class UIUtilities
+    public static partial class UIUtilities
     {
         /// <summary>Destroys every child object. Destruction waits for the end of the frame, so each child goes exactly once.</summary>
         public static void DeleteAllChild(Transform? transform)
