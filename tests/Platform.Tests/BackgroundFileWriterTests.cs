@@ -11,15 +11,18 @@ public sealed class BackgroundFileWriterTests : IDisposable
     private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
 
     [Fact]
-    public void Writes_stay_in_order_and_a_content_still_waiting_gives_way_to_the_newer_one()
+    public void Writes_happen_off_the_callers_thread_in_order_and_a_content_still_waiting_gives_way_to_the_newer_one()
     {
         string path = folder.File("dun_vortle.sav");
         var writer = new BackgroundFileWriter(path);
         var seen = new List<string>();
+        int caller = Environment.CurrentManagedThreadId;
+        bool onCaller = false;
         using var hold = new ManualResetEventSlim(false);
         using var started = new ManualResetEventSlim(false);
         writer.BeforeWriteForTests = () =>
         {
+            onCaller |= Environment.CurrentManagedThreadId == caller;
             started.Set();
             hold.Wait();
             lock (seen)
@@ -37,6 +40,7 @@ public sealed class BackgroundFileWriterTests : IDisposable
         writer.Flush();
 
         Assert.True(writer.IsIdle);
+        Assert.False(onCaller);
         Assert.Equal("third", File.ReadAllText(path));
         Assert.Equal(new[] { "-", "first" }, seen);
         Assert.Equal(3, writer.HandedOver);
