@@ -109,15 +109,16 @@ public sealed class SavesScenario : Scenario
 
         handler.Flush();
         long handed = handler.Writes - writesAtStart;
-        string? problem = handed == counter.FramesWithSaves
-            ? null
-            : $"{handed} hand-overs for {counter.FramesWithSaves} frames that saved";
+        int saved = counter.FramesWithSaves;
+        string? problem = handed == saved ? null : $"{handed} hand-overs for {saved} frames that saved";
+        double savingFrameMs = SavingFrameMs();
         Console.WriteLine(string.Format(
             CultureInfo.InvariantCulture,
-            "  saves: {0} frames saved, {1} hand-overs, one write per frame that saved: {2}; main-thread write of the same file: {3:F3} ms median",
-            counter.FramesWithSaves,
+            "  saves: {0} frames saved, {1} hand-overs, one write per frame that saved: {2}; a frame that saves: {3:F3} ms median, against {4:F3} ms for the same file written on the main thread",
+            saved,
             handed,
             problem == null ? "yes" : "NO",
+            savingFrameMs,
             SynchronousWriteMs()));
         return problem;
     }
@@ -134,6 +135,24 @@ public sealed class SavesScenario : Scenario
         catch (IOException)
         {
         }
+    }
+
+    // One kill a frame, each frame timed whole: the save, the encoding at its end and the hand-over.
+    private double SavingFrameMs()
+    {
+        counter!.Every = 1;
+        var times = new List<double>();
+        for (int i = 0; i < 200; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            Runtime.Frame(Harness.FrameSeconds);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+
+        counter.Every = 10;
+        handler!.Flush();
+        times.Sort();
+        return times[times.Count / 2];
     }
 
     // What every save cost before: the whole file encoded and written through a temporary file on the caller's thread.

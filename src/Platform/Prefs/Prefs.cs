@@ -48,10 +48,10 @@ public static class Prefs
     private static readonly HashSet<string> NonFiniteWarned = new(StringComparer.Ordinal);
     private static bool loaded;
     private static bool dirty;
+    private static int loadedGeneration;
 
     // The file could be neither read nor kept aside: writing would destroy whatever it holds.
     private static bool leaveFileAlone;
-    private static int loadedGeneration;
 
     /// <summary>The file the store reads and writes.</summary>
     public static string FilePath => DataFolder.PathOf(FileName);
