@@ -2,7 +2,6 @@ using System.Numerics;
 using DunVortle.GamePlay;
 using Norva.Utilities;
 using Platform;
-using Platform.Physics;
 
 namespace DunVortle.Shoot
 {
