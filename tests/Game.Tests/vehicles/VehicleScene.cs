@@ -23,6 +23,16 @@ internal sealed class VehicleScene
 
     public VehicleScene(float roadSpeed = RoadSpeed)
     {
+        // Each side's bullets meet the other side only, as in the run.
+        int enemy = Layers.NameToLayer("Enemy");
+        int enemyBullet = Layers.NameToLayer("EnemyBullet");
+        int player = Layers.NameToLayer("Player");
+        int playerBullet = Layers.NameToLayer("PlayerBullet");
+        Physics.IgnoreLayerCollision(enemyBullet, enemy);
+        Physics.IgnoreLayerCollision(enemyBullet, enemyBullet);
+        Physics.IgnoreLayerCollision(playerBullet, player);
+        Physics.IgnoreLayerCollision(playerBullet, playerBullet);
+
         Ground = new SceneObject("Plane");
         Ground.Transform.Position = new Vector3(0f, -0.5f, 30f);
         BoxCollider ground = Ground.AddComponent<BoxCollider>();
