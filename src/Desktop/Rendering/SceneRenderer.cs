@@ -108,6 +108,7 @@ internal sealed class SceneRenderer : IDisposable
             SetTexture(item.Texture);
             ref readonly Mesh mesh = ref meshes.Get(item.Slot);
             Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(item.World * WorldView.MirrorZ));
+            DrawCalls.Add();
         }
 
         if (cullFace != CullBack)
