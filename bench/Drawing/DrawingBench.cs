@@ -101,6 +101,8 @@ internal static class DrawingBench
         var bareMedians = new double[variants, Rounds];
         long bytes = 0;
         int calls = 0;
+        submitTicks = 0;
+        bareSubmitTicks = 0;
         double updateTotal = 0;
         for (int round = 0; round < Rounds; round++)
         {
@@ -145,7 +147,7 @@ internal static class DrawingBench
         }
 
         double frames = (double)Rounds * FramesPerRound;
-        row += string.Format(inv, "\n{0,-21} update {1:F3} ms a frame, {2} draw calls a frame, {3:F1} bytes allocated a frame", string.Empty, updateTotal / frames, calls, bytes / frames);
+        row += string.Format(inv, "\n{0,-21} update {1:F3} ms, drawing handed over in {2:F3} ms (bare {3:F3} ms), {4} draw calls, {5:F1} bytes allocated a frame", string.Empty, updateTotal / frames, submitTicks * 1000.0 / Stopwatch.Frequency / frames, bareSubmitTicks * 1000.0 / Stopwatch.Frequency / frames, calls, bytes / frames);
         Runtime.Reset();
         return row;
     }
@@ -160,17 +162,28 @@ internal static class DrawingBench
         Raylib.BeginDrawing();
         scene.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ui.Draw();
+        long submitted = Stopwatch.GetTimestamp();
         Save(shot);
         Raylib.EndDrawing();
         sampler?.Add(Stopwatch.GetTimestamp() - start);
+        submitTicks += submitted - updated;
         return (updated - start) * 1000.0 / Stopwatch.Frequency;
     }
+
+    // Time spent handing the frame's drawing to the GL (a software GL draws most of it at the swap).
+    private static long submitTicks;
+    private static long bareSubmitTicks;
 
     private static void BareFrame(DrawCase c, int variant, Sampler? sampler, string? shot = null)
     {
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         c.DrawBare(variant);
+        if (variant == 0)
+        {
+            bareSubmitTicks += Stopwatch.GetTimestamp() - start;
+        }
+
         Save(shot);
         Raylib.EndDrawing();
         sampler?.Add(Stopwatch.GetTimestamp() - start);

@@ -204,7 +204,7 @@ internal sealed class UiRenderer : IDisposable
 
         worldCanvases.Sort(FarFirst);
         int width = Raylib.GetScreenWidth();
-        var view = new ViewVolume(camera, width / (float)Math.Max(1, height));
+        var view = new ViewVolume(camera, width, height);
         WorldView.Begin(camera, in view);
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableDepthTest();
