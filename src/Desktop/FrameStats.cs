@@ -10,8 +10,10 @@ namespace Desktop;
 /// </summary>
 internal sealed class FrameStats
 {
-    /// <summary>Frames left out at the start: loading, first uploads and the JIT are not the steady state.</summary>
+    /// <summary>Frames left out at the start, and at least <see cref="WarmUpSeconds"/>: loading, first uploads, the JIT and the scene's opening moves are not the steady state.</summary>
     public const int WarmUpFrames = 60;
+
+    public const double WarmUpSeconds = 1.0;
 
     // The most recent frames are kept; a long session overwrites the oldest.
     private const int Capacity = 1 << 16;
@@ -24,20 +26,31 @@ internal sealed class FrameStats
     private readonly int[] drawCalls = new int[Capacity];
     private readonly long[] bytes = new long[Capacity];
     private long seen;
+    private long warmUp = -1;
+    private long elapsed;
 
     /// <summary>Frames recorded, warm-up included.</summary>
     public long Frames => seen;
+
+    /// <summary>Frames left out as the warm-up (all of them so far while it lasts).</summary>
+    public long WarmUp => warmUp < 0 ? seen : warmUp;
 
     /// <summary>Records one frame; times are stopwatch ticks.</summary>
     public void Add(long frameTicks, long updateTicks, long sceneTicks, long uiTicks, long presentTicks, int calls, long allocated)
     {
         long n = seen++;
-        if (n < WarmUpFrames)
+        if (warmUp < 0)
         {
-            return;
+            elapsed += frameTicks;
+            if (n < WarmUpFrames || elapsed < WarmUpSeconds * Stopwatch.Frequency)
+            {
+                return;
+            }
+
+            warmUp = n;
         }
 
-        int i = (int)((n - WarmUpFrames) % Capacity);
+        int i = (int)((n - warmUp) % Capacity);
         frame[i] = frameTicks;
         update[i] = updateTicks;
         scene[i] = sceneTicks;
@@ -51,11 +64,11 @@ internal sealed class FrameStats
     public string Report()
     {
         CultureInfo c = CultureInfo.InvariantCulture;
-        int n = (int)Math.Min(Capacity, Math.Max(0, seen - WarmUpFrames));
+        int n = (int)Math.Min(Capacity, seen - WarmUp);
         var sb = new StringBuilder();
         if (n == 0)
         {
-            sb.Append(c, $"stats: {seen} frames, none after the {WarmUpFrames} warm-up frames");
+            sb.Append(c, $"stats: {seen} frames, none after the warm-up ({WarmUpFrames} frames and {WarmUpSeconds:0.#} s)");
             return sb.ToString();
         }
 
@@ -63,7 +76,7 @@ internal sealed class FrameStats
         long[] sorted = frame.AsSpan(0, n).ToArray();
         Array.Sort(sorted);
         double total = Sum(frame, n);
-        sb.Append(c, $"stats: {n} frames (after {WarmUpFrames} warm-up frames)").Append('\n');
+        sb.Append(c, $"stats: {n} frames (after {WarmUp} warm-up frames)").Append('\n');
         sb.Append(c, $"frame time: median {Percentile(sorted, 0.5) * ms:F2} ms, 95th percentile {Percentile(sorted, 0.95) * ms:F2} ms, max {sorted[^1] * ms:F2} ms").Append('\n');
         sb.Append("shares:");
         Share(sb, " update", update, n, total, ms);

@@ -26,7 +26,7 @@ public sealed class FrameStatsTests
         for (int i = 0; i < FrameStats.WarmUpFrames; i++)
         {
             // Loading frames: slow and allocating, and none of it may show.
-            stats.Add(Ms(500), Ms(400), Ms(50), Ms(25), Ms(25), 999, 1_000_000);
+            stats.Add(Ms(50), Ms(40), Ms(5), Ms(2.5), Ms(2.5), 999, 1_000_000);
         }
 
         for (int i = 0; i < 100; i++)
@@ -38,6 +38,7 @@ public sealed class FrameStatsTests
         string report = stats.Report();
 
         Assert.Contains($"100 frames (after {FrameStats.WarmUpFrames} warm-up frames)", report);
+        Assert.Equal(FrameStats.WarmUpFrames, stats.WarmUp);
         Assert.Contains("frame time: median 10.00 ms, 95th percentile 10.00 ms, max 30.00 ms", report);
         Assert.Contains("update 1.02 ms (10%), scene 5.10 ms (50%), interface 2.04 ms (20%), present 2.04 ms (20%)", report);
         Assert.Contains("draw calls: 12.0 a frame (max 12)", report);
@@ -45,12 +46,25 @@ public sealed class FrameStatsTests
     }
 
     [Fact]
-    public void A_run_shorter_than_the_warm_up_says_it_has_no_figures()
+    public void Fast_frames_warm_up_for_the_first_second_and_a_run_shorter_than_that_has_no_figures()
     {
         var stats = new FrameStats();
-        stats.Add(Ms(5), 0, 0, 0, 0, 1, 0);
+        for (int i = 0; i < 150; i++)
+        {
+            stats.Add(Ms(5), 0, 0, 0, 0, 1, 0);
+        }
 
-        Assert.Equal($"stats: 1 frames, none after the {FrameStats.WarmUpFrames} warm-up frames", stats.Report());
+        Assert.Equal(150, stats.WarmUp);
+        Assert.Equal("stats: 150 frames, none after the warm-up (60 frames and 1 s)", stats.Report());
+
+        for (int i = 0; i < 60; i++)
+        {
+            stats.Add(Ms(5), 0, 0, 0, 0, 1, 0);
+        }
+
+        // The frame that reaches one second is the first one counted.
+        Assert.InRange(stats.WarmUp, 199, 201);
+        Assert.Contains($"stats: {210 - stats.WarmUp} frames (after {stats.WarmUp} warm-up frames)", stats.Report());
     }
 
     [Fact]
