@@ -595,6 +595,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.UnloadVertexBuffer(instanceBuffer);
         }
 
+        effects.Dispose();
         textures.Dispose();
         meshes.Dispose();
         shader.Dispose();
