@@ -201,8 +201,8 @@ internal sealed class SceneRenderer : IDisposable
             SortingOrder = sortingOrder,
             Transparent = c.a < 255,
 
-            // After the flip, a negative determinant marks a mirror image.
-            Mirrored = Determinant3(in world) < 0f,
+            // The flip in Z turns an unmirrored object's triangles round: its front faces are the ones to cull.
+            FlipsWinding = Determinant3(in world) < 0f,
             Depth = depth,
             Sequence = sequence,
         };
@@ -267,9 +267,9 @@ internal sealed class SceneRenderer : IDisposable
                 end++;
             }
 
+            // No flush of raylib's batch in here: it would take the lit program away.
             if (first.Transparent == depthWrites)
             {
-                Rlgl.DrawRenderBatchActive();
                 depthWrites = !first.Transparent;
                 if (depthWrites)
                 {
@@ -281,7 +281,7 @@ internal sealed class SceneRenderer : IDisposable
                 }
             }
 
-            int wanted = first.Mirrored ? CullFront : CullBack;
+            int wanted = first.FlipsWinding ? CullFront : CullBack;
             if (wanted != cullFace)
             {
                 cullFace = wanted;
@@ -373,7 +373,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < count; i++)
         {
             ref DrawItem item = ref items[i];
-            Rlgl.SetCullFace(item.Mirrored ? CullFront : CullBack);
+            Rlgl.SetCullFace(item.FlipsWinding ? CullFront : CullBack);
             SetFallback(item.Color, item.Texture);
             Raylib.DrawMesh(meshes.Get(item.Slot), fallback, Matrix4x4.Transpose(item.World));
             DrawCalls.Add();
@@ -397,7 +397,7 @@ internal sealed class SceneRenderer : IDisposable
         var x = new Vector3(m.M11, m.M12, m.M13);
         var y = new Vector3(m.M21, m.M22, m.M23);
         var z = new Vector3(m.M31, m.M32, m.M33);
-        float sign = item.Mirrored ? -1f : 1f;
+        float sign = item.FlipsWinding ? -1f : 1f;
         instance.Normal0 = Vector3.Cross(y, z) * sign;
         instance.Normal1 = Vector3.Cross(z, x) * sign;
         instance.Normal2 = Vector3.Cross(x, y) * sign;
@@ -407,10 +407,10 @@ internal sealed class SceneRenderer : IDisposable
         Vector3.Dot(new Vector3(m.M11, m.M12, m.M13), Vector3.Cross(new Vector3(m.M21, m.M22, m.M23), new Vector3(m.M31, m.M32, m.M33)));
 
     private static long GroupKey(in DrawItem item) =>
-        ((long)item.Slot << 33) | ((long)item.Texture << 1) | (item.Mirrored ? 1L : 0L);
+        ((long)item.Slot << 33) | ((long)item.Texture << 1) | (item.FlipsWinding ? 1L : 0L);
 
     private static bool SameGroup(in DrawItem a, in DrawItem b) =>
-        a.Slot == b.Slot && a.Texture == b.Texture && a.Mirrored == b.Mirrored;
+        a.Slot == b.Slot && a.Texture == b.Texture && a.FlipsWinding == b.FlipsWinding;
 
     private int CompareSeeThrough(int x, int y)
     {
@@ -630,7 +630,7 @@ internal sealed class SceneRenderer : IDisposable
         public uint Texture;
         public int SortingOrder;
         public bool Transparent;
-        public bool Mirrored;
+        public bool FlipsWinding;
         public float Depth;
         public int Sequence;
     }
