@@ -17,7 +17,7 @@ List<Scenario> all = Harness.Discover();
 if (args.Contains("--help") || args.Contains("-h") || args.Contains("--list"))
 {
     Console.WriteLine("Usage: dotnet run -c Release --project bench [-- NAME ...]   (all scenarios when none is named)");
-    Console.WriteLine("       xvfb-run -a dotnet run -c Release --project bench -- draw [--shots DIR]   (the window's drawing against bare raylib loops)");
+    Console.WriteLine("       xvfb-run -a dotnet run -c Release --project bench -- draw [WORD ...] [--shots DIR]   (the window's drawing against bare raylib loops; WORD picks rows by name)");
     Console.WriteLine("       xvfb-run -a dotnet run -c Release --project bench -- draw --picture FILE   (a still picture of everything the window draws)");
     foreach (Scenario s in all)
     {

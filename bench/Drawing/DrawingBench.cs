@@ -25,11 +25,16 @@ internal static class DrawingBench
     public static int Run(IReadOnlyList<string> args)
     {
         string? shots = null;
+        var only = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
             if (args[i] == "--shots" && i + 1 < args.Count)
             {
                 shots = args[++i];
+            }
+            else
+            {
+                only.Add(args[i]);
             }
         }
 
@@ -54,12 +59,16 @@ internal static class DrawingBench
                 new BoxesCase(500, lit),
                 new BoxesCase(2000, lit),
                 new InterfaceCase(fonts),
+                new InterfaceCase(fonts, changing: true),
             };
 
             Console.WriteLine($"drawing at {Width}x{Height}, uncapped; medians of {Rounds} rounds of {FramesPerRound} frames, bare loops in the same rounds");
             foreach (DrawCase c in cases)
             {
-                Console.WriteLine(Measure(c, scene, ui, shots));
+                if (only.Count == 0 || only.Exists(w => c.Name.Contains(w, StringComparison.OrdinalIgnoreCase)))
+                {
+                    Console.WriteLine(Measure(c, scene, ui, shots));
+                }
             }
 
             // The boss level of the game's content is measured here once that content exists.

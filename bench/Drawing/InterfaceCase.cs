@@ -26,6 +26,7 @@ internal sealed class InterfaceCase : DrawCase
     private const int Border = 10;
 
     private readonly Fonts fonts;
+    private readonly bool changing;
     private readonly List<Image> images = new();
     private readonly List<Text> labels = new();
     private Rectangle[] patches = Array.Empty<Rectangle>();
@@ -33,9 +34,13 @@ internal sealed class InterfaceCase : DrawCase
     private (byte[] Text, Vector2 At, float Size)[] texts = Array.Empty<(byte[], Vector2, float)>();
     private Raylib_cs.Texture2D texture;
 
-    public InterfaceCase(Fonts fonts) => this.fonts = fonts;
+    public InterfaceCase(Fonts fonts, bool changing = false)
+    {
+        this.fonts = fonts;
+        this.changing = changing;
+    }
 
-    public override string Name => "500-element interface";
+    public override string Name => changing ? "  one label changing" : "500-element interface";
 
     public override IReadOnlyList<string> BareNames { get; } = new[] { "bare nine-patch loop" };
 
@@ -81,6 +86,11 @@ internal sealed class InterfaceCase : DrawCase
             label.Text = "Row " + r;
             label.FontSize = 24f;
             labels.Add(label);
+        }
+
+        if (changing)
+        {
+            list.SceneObject.AddComponent<Counter>().Label = labels[Rows / 2];
         }
     }
 
@@ -153,6 +163,23 @@ internal sealed class InterfaceCase : DrawCase
     }
 
     public override void UnloadBare() => Raylib.UnloadTexture(texture);
+
+    /// <summary>Writes a new number into one label every frame, from texts made beforehand.</summary>
+    private sealed class Counter : Component
+    {
+        private static readonly string[] Texts = Enumerable.Range(0, 100).Select(i => "Row " + i).ToArray();
+        private int frame;
+
+        public Text? Label;
+
+        protected override void Update()
+        {
+            if (Label != null)
+            {
+                Label.Text = Texts[frame++ % Texts.Length];
+            }
+        }
+    }
 
     /// <summary>A white panel with a soft one-pixel rim and rounded corners, as interface art usually is.</summary>
     private static GameTexture Panel()

@@ -16,19 +16,22 @@ namespace Desktop.Rendering;
 /// </summary>
 internal sealed class CanvasMesh : IDisposable
 {
-    private readonly List<UiVertexBuffer> pages = new();
+    private readonly List<Page> pages = new();
     private readonly List<UiCommand> commands = new();
     private readonly Dictionary<UiBatchKey, int> kindOf = new();
     private readonly UiBatchOrder batchOrder = new();
+    private readonly List<int> changed = new();
+    private Piece[] before = new Piece[4];
     private ItemGeometry?[] items = new ItemGeometry?[64];
+    private int[] builtVersions = new int[64];
     private PieceRef[] pieces = new PieceRef[128];
     private Vector4[] bounds = new Vector4[128];
     private int[] kinds = new int[128];
     private int[] order = new int[128];
-    private UiVertex[] vertices = new UiVertex[1024];
-    private ushort[] indices = new ushort[2048];
     private int builtVersion = int.MinValue;
     private int builtEpoch = int.MinValue;
+    private int builtList = int.MinValue;
+    private int builtCount = -1;
     private int shineIds;
 
     public CanvasMesh(Canvas canvas) => Canvas = canvas;
@@ -45,7 +48,14 @@ internal sealed class CanvasMesh : IDisposable
 
     public IReadOnlyList<UiCommand> Commands => commands;
 
-    /// <summary>Brings the buffers up to date; does nothing while the canvas reports no change.</summary>
+    /// <summary>How many times the pieces were put in order again (a change that only rewrote vertices in place does not count).</summary>
+    public int Arrangements { get; private set; }
+
+    /// <summary>
+    /// Brings the buffers up to date; does nothing while the canvas reports no change. When the changed items keep
+    /// their pieces' states, sizes and places (a colour, a fill, a digit of a counter), their vertices are written
+    /// over their old ones; otherwise every piece is put in order again.
+    /// </summary>
     public void Update(UiGeometry geometry)
     {
         if (builtVersion == Canvas.DrawVersion && builtEpoch == geometry.Epoch)
@@ -53,42 +63,148 @@ internal sealed class CanvasMesh : IDisposable
             return;
         }
 
+        IReadOnlyList<UIDrawItem> list = Canvas.DrawList;
+        bool full = builtEpoch != geometry.Epoch || builtList != Canvas.ListVersion || builtCount != list.Count;
         builtVersion = Canvas.DrawVersion;
         builtEpoch = geometry.Epoch;
-        IReadOnlyList<UIDrawItem> list = Canvas.DrawList;
+        builtList = Canvas.ListVersion;
+        builtCount = list.Count;
         if (items.Length < list.Count)
         {
             Array.Resize(ref items, Math.Max(list.Count, items.Length * 2));
+            Array.Resize(ref builtVersions, items.Length);
         }
 
-        int pieceCount = 0;
+        bool inPlace = !full;
+        changed.Clear();
         for (int i = 0; i < list.Count; i++)
         {
-            ItemGeometry g = items[i] ??= new ItemGeometry();
             int version = Canvas.ItemVersion(i);
-            if (g.Version != version || g.Epoch != geometry.Epoch)
+            if (!full && builtVersions[i] == version)
             {
-                g.Version = version;
-                g.Epoch = geometry.Epoch;
-                geometry.Build(Canvas, list[i], g, ref shineIds);
+                continue;
             }
 
-            for (int p = 0; p < g.PieceCount; p++)
+            builtVersions[i] = version;
+            ItemGeometry g = items[i] ??= new ItemGeometry();
+            if (inPlace)
             {
-                Grow(ref pieces, pieceCount + 1);
-                pieces[pieceCount++] = new PieceRef(g, p);
+                Remember(g);
+            }
+
+            geometry.Build(Canvas, list[i], g, ref shineIds);
+            if (inPlace)
+            {
+                inPlace = SameShape(g, geometry.InWorld);
+                changed.Add(i);
             }
         }
 
-        Arrange(pieceCount, geometry);
+        if (inPlace)
+        {
+            Rewrite();
+        }
+        else
+        {
+            Arrange(list.Count, geometry);
+        }
     }
 
-    private void Arrange(int count, UiGeometry geometry)
+    private void Remember(ItemGeometry g)
     {
+        if (before.Length < g.PieceCount)
+        {
+            before = new Piece[g.PieceCount];
+        }
+
+        Array.Copy(g.Pieces, before, g.PieceCount);
+        beforeCount = g.PieceCount;
+    }
+
+    private int beforeCount;
+
+    // Same states, same counts, and no larger than before: the order found for the old pieces holds for the new.
+    private bool SameShape(ItemGeometry g, bool inWorld)
+    {
+        if (g.PieceCount != beforeCount)
+        {
+            return false;
+        }
+
+        for (int p = 0; p < g.PieceCount; p++)
+        {
+            ref Piece now = ref g.Pieces[p];
+            ref readonly Piece was = ref before[p];
+            if (was.Page < 0 || now.VertexCount != was.VertexCount || now.IndexCount != was.IndexCount || !now.Key.Equals(was.Key))
+            {
+                return false;
+            }
+
+            if (!inWorld && !(now.Bounds.X >= was.Bounds.X && now.Bounds.Y >= was.Bounds.Y && now.Bounds.Z <= was.Bounds.Z && now.Bounds.W <= was.Bounds.W))
+            {
+                return false;
+            }
+
+            // Kept where the old one was; its area stays the old, larger one.
+            now.Page = was.Page;
+            now.StagedVertex = was.StagedVertex;
+            now.StagedIndex = was.StagedIndex;
+            now.Bounds = was.Bounds;
+        }
+
+        return true;
+    }
+
+    private void Rewrite()
+    {
+        foreach (int i in changed)
+        {
+            ItemGeometry g = items[i]!;
+            for (int p = 0; p < g.PieceCount; p++)
+            {
+                ref readonly Piece piece = ref g.Pieces[p];
+                Page page = pages[piece.Page];
+                Array.Copy(g.Vertices, piece.VertexStart, page.Vertices, piece.StagedVertex, piece.VertexCount);
+                for (int k = 0; k < piece.IndexCount; k++)
+                {
+                    page.Indices[piece.StagedIndex + k] = (ushort)(g.Indices[piece.IndexStart + k] + piece.StagedVertex);
+                }
+
+                page.Dirty = true;
+            }
+        }
+
+        foreach (Page page in pages)
+        {
+            if (page.Dirty)
+            {
+                page.Upload();
+            }
+        }
+    }
+
+    private void Arrange(int itemCount, UiGeometry geometry)
+    {
+        Arrangements++;
+        int count = 0;
+        for (int i = 0; i < itemCount; i++)
+        {
+            ItemGeometry g = items[i]!;
+            for (int p = 0; p < g.PieceCount; p++)
+            {
+                Grow(ref pieces, count + 1);
+                pieces[count++] = new PieceRef(g, p);
+            }
+        }
+
         Grow(ref bounds, count);
         Grow(ref kinds, count);
         Grow(ref order, count);
-        kindOf.Clear();
+        if (kindOf.Count > 4096)
+        {
+            kindOf.Clear();
+        }
+
         bool masks = false;
         var maskArea = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
         for (int i = 0; i < count; i++)
@@ -114,65 +230,68 @@ internal sealed class CanvasMesh : IDisposable
         batchOrder.Order(bounds.AsSpan(0, count), kinds.AsSpan(0, count), order.AsSpan(0, count), geometry.Width, geometry.Height, geometry.InWorld);
 
         commands.Clear();
-        int page = 0, pageVertices = 0, vertexCount = 0, indexCount = 0;
+        foreach (Page page in pages)
+        {
+            page.VertexCount = 0;
+            page.IndexCount = 0;
+        }
+
+        int at = 0;
         for (int i = 0; i < count; i++)
         {
             PieceRef r = pieces[order[i]];
-            ref readonly Piece p = ref r.Get();
+            ref Piece p = ref r.Geometry.Pieces[r.Index];
+            p.Page = -1;
             if (p.VertexCount > UiVertexBuffer.MaxVertices)
             {
                 continue;
             }
 
-            if (pageVertices + p.VertexCount > UiVertexBuffer.MaxVertices)
+            if (at == pages.Count)
             {
-                Upload(page++, vertexCount, indexCount);
-                pageVertices = vertexCount = indexCount = 0;
+                pages.Add(new Page());
             }
 
-            Grow(ref vertices, vertexCount + p.VertexCount);
-            Grow(ref indices, indexCount + p.IndexCount);
-            Array.Copy(r.Geometry.Vertices, p.VertexStart, vertices, vertexCount, p.VertexCount);
-            int[] source = r.Geometry.Indices;
-            for (int k = 0; k < p.IndexCount; k++)
+            Page page = pages[at];
+            if (page.VertexCount + p.VertexCount > UiVertexBuffer.MaxVertices)
             {
-                indices[indexCount + k] = (ushort)(source[p.IndexStart + k] + vertexCount);
+                at++;
+                if (at == pages.Count)
+                {
+                    pages.Add(new Page());
+                }
+
+                page = pages[at];
             }
+
+            p.Page = at;
+            p.StagedVertex = page.VertexCount;
+            p.StagedIndex = page.IndexCount;
+            page.Append(r.Geometry, in p);
 
             // Alike and side by side in one buffer: one draw.
-            if (commands.Count > 0 && commands[^1].Page == page && commands[^1].Key.Equals(p.Key))
+            if (commands.Count > 0 && commands[^1].Page == at && commands[^1].Key.Equals(p.Key))
             {
                 UiCommand last = commands[^1];
                 commands[^1] = last with { IndexCount = last.IndexCount + p.IndexCount };
             }
             else
             {
-                commands.Add(new UiCommand(page, indexCount, p.IndexCount, p.Key, p.Shine));
+                commands.Add(new UiCommand(at, p.StagedIndex, p.IndexCount, p.Key, p.Shine));
             }
-
-            vertexCount += p.VertexCount;
-            pageVertices += p.VertexCount;
-            indexCount += p.IndexCount;
         }
 
-        if (indexCount > 0)
+        foreach (Page page in pages)
         {
-            Upload(page, vertexCount, indexCount);
+            if (page.IndexCount > 0)
+            {
+                page.Upload();
+            }
         }
-    }
-
-    private void Upload(int page, int vertexCount, int indexCount)
-    {
-        while (pages.Count <= page)
-        {
-            pages.Add(new UiVertexBuffer());
-        }
-
-        pages[page].Upload(vertices.AsSpan(0, vertexCount), indices.AsSpan(0, indexCount));
     }
 
     /// <summary>Binds the buffer of a command's page; false when it cannot be drawn.</summary>
-    public bool Bind(int page) => page < pages.Count && pages[page].Bind();
+    public bool Bind(int page) => page < pages.Count && pages[page].Buffer.Bind();
 
     private static void Grow<T>(ref T[] array, int n)
     {
@@ -184,9 +303,9 @@ internal sealed class CanvasMesh : IDisposable
 
     public void Dispose()
     {
-        foreach (UiVertexBuffer b in pages)
+        foreach (Page p in pages)
         {
-            b.Dispose();
+            p.Buffer.Dispose();
         }
 
         pages.Clear();
@@ -195,6 +314,37 @@ internal sealed class CanvasMesh : IDisposable
     private readonly record struct PieceRef(ItemGeometry Geometry, int Index)
     {
         public ref readonly Piece Get() => ref Geometry.Pieces[Index];
+    }
+
+    /// <summary>One buffer's worth of pieces, kept in memory too so a change can be written over in place.</summary>
+    private sealed class Page
+    {
+        public readonly UiVertexBuffer Buffer = new();
+        public UiVertex[] Vertices = new UiVertex[1024];
+        public ushort[] Indices = new ushort[2048];
+        public int VertexCount;
+        public int IndexCount;
+        public bool Dirty;
+
+        public void Append(ItemGeometry g, in Piece p)
+        {
+            Grow(ref Vertices, VertexCount + p.VertexCount);
+            Grow(ref Indices, IndexCount + p.IndexCount);
+            Array.Copy(g.Vertices, p.VertexStart, Vertices, VertexCount, p.VertexCount);
+            for (int k = 0; k < p.IndexCount; k++)
+            {
+                Indices[IndexCount + k] = (ushort)(g.Indices[p.IndexStart + k] + VertexCount);
+            }
+
+            VertexCount += p.VertexCount;
+            IndexCount += p.IndexCount;
+        }
+
+        public void Upload()
+        {
+            Buffer.Upload(Vertices.AsSpan(0, VertexCount), Indices.AsSpan(0, IndexCount));
+            Dirty = false;
+        }
     }
 }
 
@@ -215,6 +365,11 @@ internal struct Piece
 
     /// <summary>The graphic whose material sets the shine band, for a shining piece.</summary>
     public Graphic? Shine;
+
+    /// <summary>Where the piece was put when last arranged: its buffer page (-1 for none) and first vertex and index there.</summary>
+    public int Page;
+    public int StagedVertex;
+    public int StagedIndex;
 }
 
 /// <summary>One drawn item's vertices, indices (from 0 within each piece) and pieces, as last built.</summary>
@@ -404,6 +559,7 @@ internal sealed class UiGeometry
 
         into.AddPiece(new Piece
         {
+            Page = -1,
             Key = key,
             VertexStart = pieceVertexStart,
             VertexCount = vertexCount,
