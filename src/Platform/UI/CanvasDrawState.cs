@@ -66,16 +66,9 @@ public sealed partial class Canvas
             return true;
         }
 
-        if (hierarchySeen != Runtime.HierarchyVersion)
+        if (DetectMoves())
         {
-            // Something was moved somewhere: only a move inside this tree matters.
-            int k = 0;
-            if (!SameTree(Transform, ref k) || k != walked.Count)
-            {
-                return true;
-            }
-
-            hierarchySeen = Runtime.HierarchyVersion;
+            return true;
         }
 
         Camera? camera = EventCamera;
@@ -87,6 +80,29 @@ public sealed partial class Canvas
             }
         }
 
+        return false;
+    }
+
+    /// <summary>
+    /// After something was moved somewhere, whether it was moved inside this tree (only that matters): a move
+    /// here marks the list stale and the canvas for layout, as a group may have gained, lost or reordered children.
+    /// </summary>
+    internal bool DetectMoves()
+    {
+        if (listStale || hierarchySeen == Runtime.HierarchyVersion)
+        {
+            return listStale;
+        }
+
+        int k = 0;
+        if (!SameTree(Transform, ref k) || k != walked.Count)
+        {
+            listStale = true;
+            UISystem.MarkLayoutDirty(RectTransform);
+            return true;
+        }
+
+        hierarchySeen = Runtime.HierarchyVersion;
         return false;
     }
 

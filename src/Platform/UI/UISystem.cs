@@ -163,6 +163,9 @@ public static class UISystem
         for (int i = 0; i < roots.Count; i++)
         {
             roots[i].UpdateRootRect();
+
+            // Before the layout, so children moved in or out of a group are laid out this very pass.
+            roots[i].DetectMoves();
         }
 
         Layout(roots);

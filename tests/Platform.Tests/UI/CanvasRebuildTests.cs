@@ -255,4 +255,22 @@ public sealed class CanvasRebuildTests : UITest
         Near(clip.X + 100f, item.Clip.X);
         Near(0.4f, leaf.InheritedAlpha);
     }
+
+    [Fact]
+    public void A_child_moved_out_of_a_group_and_into_another_is_laid_out_in_both_at_once()
+    {
+        (Canvas a, CountingRow rowA, List<Image> cellsA) = RowCanvas("a");
+        (Canvas b, CountingRow rowB, List<Image> cellsB) = RowCanvas("b");
+        Runtime.Frame(Dt);
+        Near(200f, cellsA[0].RectTransform.Rect.Width);
+
+        cellsA[2].Transform.SetParent(rowB.Transform, false);
+        Runtime.Frame(Dt);
+
+        Near(300f, cellsA[0].RectTransform.Rect.Width);
+        Near(150f, cellsB[0].RectTransform.Rect.Width);
+        Near(150f, cellsA[2].RectTransform.Rect.Width);
+        Assert.Equal(2, a.DrawList.Count);
+        Assert.Equal(4, b.DrawList.Count);
+    }
 }
