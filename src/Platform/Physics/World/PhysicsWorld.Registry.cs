@@ -64,6 +64,8 @@ internal sealed partial class PhysicsWorld
 
         GrowTo(ref candidates, forColliders * 4);
         GrowTo(ref contacts, forColliders * 8);
+        GrowTo(ref contactOrder, forColliders * 8);
+        GrowTo(ref contactHeights, forColliders * 8);
         GrowTo(ref events, forColliders * 2);
         GrowTo(ref sap, forColliders);
         GrowTo(ref queryBoxes, forColliders);
