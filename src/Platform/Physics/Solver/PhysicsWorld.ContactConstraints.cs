@@ -81,7 +81,7 @@ internal sealed partial class PhysicsWorld
             float bounce = (cand.A.Bounciness + cand.B.Bounciness) * 0.5f;
 
             // Round things roll and spin, and would for ever: a little resistance brings them to rest.
-            float roundRadius = MathF.Min(sa.Kind == ShapeKind.Box ? float.PositiveInfinity : sa.Radius, sbShape.Kind == ShapeKind.Box ? float.PositiveInfinity : sbShape.Radius);
+            float roundRadius = MathF.Min(sa.Kind >= ShapeKind.Box ? float.PositiveInfinity : sa.Radius, sbShape.Kind >= ShapeKind.Box ? float.PositiveInfinity : sbShape.Radius);
             float roll = float.IsPositiveInfinity(roundRadius) ? 0f : RollingResistance * roundRadius;
             cand.FirstContact = contactCount;
             cand.ContactCount = manifold.Count;

@@ -105,6 +105,14 @@ internal sealed partial class PhysicsWorld
                     Grow(b, Vector3.Transform(corner - b.Pos, toLocal), 0f);
                 }
             }
+            else if (s.Kind == ShapeKind.Mesh)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    var corner = new Vector3((k & 1) == 0 ? s.Min.X : s.Max.X, (k & 2) == 0 ? s.Min.Y : s.Max.Y, (k & 4) == 0 ? s.Min.Z : s.Max.Z);
+                    Grow(b, Vector3.Transform(corner - b.Pos, toLocal), 0f);
+                }
+            }
             else
             {
                 Grow(b, Vector3.Transform(s.P0 - b.Pos, toLocal), s.Radius);

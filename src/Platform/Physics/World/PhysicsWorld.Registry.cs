@@ -39,6 +39,11 @@ internal sealed partial class PhysicsWorld
         c.HasLast = false;
         c.AttachHierarchy = -1;
         colliderSetVersion++;
+        if (c is MeshCollider mesh)
+        {
+            meshColliders.Add(mesh);
+        }
+
         if (colliderCount > reservedFor)
         {
             Reserve(colliderCount * 2);
@@ -105,6 +110,11 @@ internal sealed partial class PhysicsWorld
         c.ListIndex = -1;
         c.Epoch++;
         colliderSetVersion++;
+        if (c is MeshCollider mesh)
+        {
+            meshColliders.Remove(mesh);
+        }
+
         if (c.Attached != null)
         {
             c.Attached.WakeUp();
@@ -214,6 +224,11 @@ internal sealed partial class PhysicsWorld
     public ref WorldShape ShapeOf(Collider c)
     {
         Transform t = c.Transform;
+        if (c.ShapeStale)
+        {
+            c.Changed();
+        }
+
         if (c.ShapeVersion != t.Version || c.ShapeParams != c.Params)
         {
             Matrix4x4 m = t.LocalToWorldMatrix;

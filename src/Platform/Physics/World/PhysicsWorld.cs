@@ -20,6 +20,7 @@ internal sealed partial class PhysicsWorld : IRuntimeService
 
     private Collider[] colliders = new Collider[64];
     private int colliderCount;
+    private readonly List<MeshCollider> meshColliders = new();
     private Rigidbody[] bodies = new Rigidbody[32];
     private int bodyCount;
     private bool registered;
@@ -80,6 +81,7 @@ internal sealed partial class PhysicsWorld : IRuntimeService
         pairs.Clear();
         Array.Clear(colliders);
         colliderCount = 0;
+        meshColliders.Clear();
         Array.Clear(sap);
         sapCount = 0;
         Array.Clear(bodies);
