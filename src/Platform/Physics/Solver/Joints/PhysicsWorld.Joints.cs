@@ -214,18 +214,18 @@ internal sealed partial class PhysicsWorld
         r.AccSwing = warm ? j.AccSwing : 0f;
         r.AccTwist = warm ? j.AccTwist : 0f;
         r.TwistSide = j.TwistSide;
+
+        // The anchors' effective mass from the step's start: the arms turn little within a step.
+        r.PointMass = PointMatrix(sa, sb, r.RA, r.RB).Inverse();
         Measure(ref r);
     }
 
     // The rows' directions and errors for where the bodies are now, inside the step's substeps.
     private void Measure(ref JointRow r)
     {
+        MeasureArms(ref r);
         ref SolverBody sa = ref solverBodies[r.A];
         ref SolverBody sb = ref solverBodies[r.B];
-        r.ArmA = sa.Turned ? sa.TurnMatrix.Times(r.RA) : r.RA;
-        r.ArmB = sb.Turned ? sb.TurnMatrix.Times(r.RB) : r.RB;
-        r.Gap = sb.Moved - sa.Moved + r.ArmB - r.ArmA + r.Centers;
-        r.PointMass = PointMatrix(sa, sb, r.ArmA, r.ArmB).Inverse();
         Quaternion qa = sa.Rot;
         Quaternion rest = sb.Rot * r.Rest;
         if (r.Fixed)
@@ -286,6 +286,16 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    // Where the anchors are now; the turns' limits change little within a substep and are measured at its start.
+    private void MeasureArms(ref JointRow r)
+    {
+        ref SolverBody sa = ref solverBodies[r.A];
+        ref SolverBody sb = ref solverBodies[r.B];
+        r.ArmA = sa.Turned ? sa.TurnMatrix.Times(r.RA) : r.RA;
+        r.ArmB = sb.Turned ? sb.TurnMatrix.Times(r.RB) : r.RB;
+        r.Gap = sb.Moved - sa.Moved + r.ArmB - r.ArmA + r.Centers;
+    }
+
     // How much the anchors' gap changes for a unit impulse along each axis: the 3x3 block's effective mass, inverted by the caller.
     private static Mat3 PointMatrix(in SolverBody a, in SolverBody b, Vector3 ra, Vector3 rb)
     {
@@ -332,10 +342,16 @@ internal sealed partial class PhysicsWorld
     {
         if (!push)
         {
-            // Relaxing after the move: the errors are those of the new places.
+            // Relaxing after the move: the anchors are where the bodies now are, and the room left to each
+            // limit is less (or more) by the turn just made.
+            float h = 1f / invH;
             for (int i = 0; i < jointRowCount; i++)
             {
-                Measure(ref jointRows[i]);
+                ref JointRow r = ref jointRows[i];
+                MeasureArms(ref r);
+                Vector3 turn = (solverBodies[r.B].W - solverBodies[r.A].W) * h;
+                r.SwingRoom += Vector3.Dot(turn, r.SwingAxis);
+                r.TwistRoom += Vector3.Dot(turn, r.TwistAxis);
             }
         }
 
