@@ -2,10 +2,7 @@ using System.Numerics;
 
 namespace Platform.Feedback;
 
-/// <summary>
-/// One effect a feedback player on the same object plays: it runs for its duration once played, and can be
-/// stopped early. Disabling it ends the effect.
-/// </summary>
+/// <summary>One effect a feedback player on the same object plays for its duration, or until stopped or disabled.</summary>
 public abstract class Feedback : Component
 {
     private float elapsed;
@@ -69,10 +66,7 @@ public abstract class Feedback : Component
     protected abstract void OnStop();
 }
 
-/// <summary>
-/// A scale punch: the target grows by <see cref="Punch"/> times its rest scale and swings back. Played again
-/// while running, it starts over from the same rest scale, so quick repeats never leave the target bigger.
-/// </summary>
+/// <summary>A scale punch: the target grows by <see cref="Punch"/> times its rest scale and swings back to it.</summary>
 public class ScalePunchFeedback : Feedback
 {
     private Vector3 rest;
@@ -96,6 +90,7 @@ public class ScalePunchFeedback : Feedback
             return;
         }
 
+        // Played again while running, it starts over from the same rest scale: quick repeats never leave the target bigger.
         if (!restart || !hasRest)
         {
             rest = Target.LocalScale;

@@ -29,10 +29,7 @@ public readonly struct DebugLine
     internal int Frame { get; }
 }
 
-/// <summary>
-/// Lines and rays drawn in the world for a while to see what code does (aim rays, hit points). A line of no
-/// duration shows for the frame it was drawn in; otherwise for that many seconds of game time.
-/// </summary>
+/// <summary>Lines and rays drawn in the world for a frame or some seconds of game time, to see what code does (aim rays, hit points).</summary>
 public static class Debug
 {
     // Code that draws long-lived lines every frame must not grow the list without bound.

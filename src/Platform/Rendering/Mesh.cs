@@ -23,11 +23,12 @@ public readonly struct MeshPart
 /// <summary>
 /// A shape renderers and colliders share: generated primitives placed as parts (a head, a body, a car), and/or
 /// a triangle list of its own (vertices, normals, texture coordinates, three indices per triangle).
-/// The arrays are the mesh's own: set them again after changing them, so that drawn copies know.
 /// </summary>
 public sealed class Mesh
 {
     private readonly List<MeshPart> parts = new();
+
+    // The arrays are the mesh's own: set them again after changing them, so that drawn copies know.
     private Vector3[] vertices = Array.Empty<Vector3>();
     private Vector3[] normals = Array.Empty<Vector3>();
     private Vector2[] uv = Array.Empty<Vector2>();

@@ -2,12 +2,10 @@ using System.Numerics;
 
 namespace Platform.Rendering;
 
-/// <summary>
-/// Reduces a mesh to a share of its triangles by merging the vertices that fall into one cell of a grid: the
-/// finest grid that gives no more than the share is taken. Coarse, but the shape and its extent are kept.
-/// </summary>
+/// <summary>Reduces a mesh to a share of its triangles by merging the vertices that share a cell of the finest grid that allows it.</summary>
 public sealed class MeshSimplifier
 {
+    // Cells along the mesh's longest side at the finest; coarse, but the shape and its extent are kept.
     private const int MaxResolution = 4096;
 
     private readonly List<Vector3> points = new();

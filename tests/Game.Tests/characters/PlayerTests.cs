@@ -304,6 +304,30 @@ public sealed class PlayerTests : WeaponWorld
     }
 
     [Fact]
+    public void The_player_shoots_a_gunman_in_the_head_and_the_head_shot_and_the_kill_are_reported_once()
+    {
+        Constants.PLAYER_GUN_OFFSET_RANGE = Vector3.Zero;
+        int headShots = 0;
+        var kills = new List<EC_EnemyDestroy>();
+        EC_EnemyHeadShot.RegisterListener(_ => headShots++);
+        EC_EnemyDestroy.RegisterListener(kills.Add);
+        Build(g => g.rangeOffset = 0f);
+        SceneObject gunmanObject = Objects.Instantiate(Enemies.GunmanScene.Gunman(), new Vector3(0f, -1.2f, 10f), Quaternion.Identity);
+        EnemyController gunman = gunmanObject.GetComponent<EnemyController>()!;
+        Frame();
+
+        Press();
+        Runtime.Advance(0.5f, Step);
+        Release();
+
+        Assert.True(gunman.isDead);
+        Assert.Equal(1, headShots);
+        Assert.Single(kills);
+        Assert.False(kills[0].isBoss);
+        Assert.False(player.isDead);
+    }
+
+    [Fact]
     public void The_aim_target_follows_the_crosshair_point_and_a_special_bullet_skips_the_gun()
     {
         Build();

@@ -2,8 +2,6 @@ using System.Numerics;
 using DunVortle.GamePlay;
 using Norva.Utilities;
 using Platform;
-using Platform.Audio;
-using Platform.Physics;
 
 namespace DunVortle.Shoot
 {
@@ -111,68 +109,6 @@ namespace DunVortle.Shoot
             }
 
             SceneObject.SetActive(false);
-        }
-    }
-}
-
-namespace DunVortle
-{
-    using DunVortle.Shoot;
-
-    /// <summary>Sound, effect and scene event of a surface that bullets pass.</summary>
-    public class BulletHitFeedback : Component
-    {
-        public AudioClip? hitEffect;
-        public Template? hitParticle;
-        public float particleDuration = 0.5f;
-        public SceneEvent onBulletHit = new();
-
-        protected override void OnTriggerEnter(Collider other)
-        {
-            if (other == null || other.SceneObject.GetComponentInParent<Bullet>(includeInactive: true) == null)
-            {
-                return;
-            }
-
-            Norva.Utilities.SoundManager.PlayEffect(hitEffect);
-            if (hitParticle != null)
-            {
-                SceneObject shown = Objects.Instantiate(hitParticle, Transform.Position, Quaternion.Identity);
-                Objects.Destroy(shown, particleDuration);
-            }
-
-            onBulletHit.Invoke();
-        }
-    }
-}
-
-namespace DunVortle.GamePlay
-{
-    using DunVortle.Shoot;
-
-    /// <summary>Shows one pooled impact effect at its position when a scene event asks.</summary>
-    public class ImpactSpawner : Component
-    {
-        private const int PrewarmSize = 10;
-
-        public Template? impactParticle;
-        public float particleDuration = 0.5f;
-        public bool preWarmParticle;
-
-        protected override void OnCreate()
-        {
-            if (preWarmParticle && impactParticle != null)
-            {
-                ObjectPool.CreatePool(impactParticle, PrewarmSize);
-            }
-        }
-
-        public void SpawnItem()
-        {
-            if (impactParticle != null)
-            {
-                DelayedRecycle.After(ObjectPool.Spawn(impactParticle, Transform.Position), particleDuration);
-            }
         }
     }
 }
