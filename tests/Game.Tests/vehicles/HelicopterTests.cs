@@ -219,4 +219,26 @@ public sealed class HelicopterTests : VehicleTest
 
         Assert.Single(CarsDestroyed);
     }
+
+    [Theory]
+    [InlineData(0f, 0.98f)]
+    [InlineData(-5f, 0.98f)]
+    [InlineData(-5.1f, 1f)]
+    [InlineData(-10f, 1f)]
+    [InlineData(-10.1f, 1.1f)]
+    public void A_hovering_helicopter_paces_itself_by_how_far_ahead_its_lane_point_lies(float d, float rate) =>
+        Assert.Equal(rate, HelicopterStableState.RateAt(d), 5);
+
+    [Fact]
+    public void A_helicopter_turns_its_whole_body_toward_a_point()
+    {
+        HelicopterController heli = Heli();
+        heli.Transform.Rotation = Quaternion.Identity;
+        heli.angularVelocity = 1e5f;
+
+        heli.LockOnTarget(heli.Transform.Position + new Vector3(0f, -10f, 10f));
+
+        Vector3 forward = heli.Transform.Forward;
+        Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(0f, -1f, 1f)), forward) < 1e-3f);
+    }
 }

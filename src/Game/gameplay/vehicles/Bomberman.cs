@@ -92,6 +92,7 @@ namespace DunVortle
         public Timer? timer;
         public Vector3 targetPos;
 
+        private readonly Timer runTimer = new();
         private Action? suicide;
         private Action? moveTargetPos;
         private Action? bombExplode;
@@ -103,7 +104,8 @@ namespace DunVortle
         public override void OnEnter()
         {
             Log.Info("BombermanSuicideState - OnEnter");
-            timer = new Timer();
+            runTimer.Clear();
+            timer = runTimer;
             player = PlayerController.Instance;
             target = player.IsAlive() ? player!.Transform : null;
             if (target != null)
@@ -113,7 +115,7 @@ namespace DunVortle
 
             EnemyCarController? car = Vehicle;
             currentVelocity = (car?.GetRoadSpeed() ?? 0f) * Constants.GetEnemyChaseVelocityRate();
-            timer.After(1f, suicide ??= Suicide);
+            timer.After(1f, suicide ??= Suicide, false, "suicide");
             MoveTargetPos();
             Bomber?.BombFlick();
         }
@@ -131,7 +133,7 @@ namespace DunVortle
                 targetPos = target!.Position + new Vector3(Platform.Random.Range(-2, 2), 0f, 0f);
             }
 
-            timer.After(0.3f, moveTargetPos ??= MoveTargetPos);
+            timer.After(0.3f, moveTargetPos ??= MoveTargetPos, false, "moveTargetPos");
         }
 
         public void Suicide()
@@ -142,7 +144,7 @@ namespace DunVortle
             }
 
             currentVelocity = (Vehicle?.GetRoadSpeed() ?? 0f) * Constants.ENEMY_NORMAL_VELOCITY_RATE * 1.2f;
-            timer.After(1f, bombExplode ??= Explode);
+            timer.After(1f, bombExplode ??= Explode, false, "bombExplode");
         }
 
         private void Explode()
@@ -188,7 +190,7 @@ namespace DunVortle
 
         private void DropTimer()
         {
-            timer?.Clear();
+            runTimer.Clear();
             timer = null;
         }
     }

@@ -42,10 +42,14 @@ namespace DunVortle.GamePlay
     /// <summary>In cover: waits until the gunman may act, then rises to aim when his gun is ready.</summary>
     public class EnemyCrounchState : StateComponent<EnemyContext>
     {
+        private const string TakeAimTag = "takeAim";
+
         public string triggerName = "Crounch";
         public Timer? timer;
         public EnemyController? controller;
 
+        // One timer serves every visit; it is the state's only while the state is current.
+        private readonly Timer visitTimer = new();
         private Routine? waiting;
         private Action? takeAim;
 
@@ -53,7 +57,8 @@ namespace DunVortle.GamePlay
 
         public override void OnEnter()
         {
-            timer = new Timer();
+            visitTimer.Clear();
+            timer = visitTimer;
             controller = Context?.Controller;
             Context?.PlayAnim(triggerName);
             if (controller == null || controller.Gun == null)
@@ -68,7 +73,7 @@ namespace DunVortle.GamePlay
             }
             else
             {
-                timer.After(Context!.difficultSettings.DelayBetwwenAction, takeAim);
+                timer.After(Context!.difficultSettings.DelayBetwwenAction, takeAim, false, TakeAimTag);
             }
         }
 
@@ -79,6 +84,7 @@ namespace DunVortle.GamePlay
             // Whatever this visit scheduled dies with it.
             StopRoutine(waiting);
             waiting = null;
+            visitTimer.Clear();
             timer = null;
         }
 
@@ -92,7 +98,7 @@ namespace DunVortle.GamePlay
             waiting = null;
             if (timer != null && controller.IsAlive() && !controller!.isDead)
             {
-                timer.After(Context!.difficultSettings.DelayStartAction, takeAim!);
+                timer.After(Context!.difficultSettings.DelayStartAction, takeAim!, false, TakeAimTag);
             }
         }
 
@@ -119,6 +125,7 @@ namespace DunVortle.GamePlay
         public bool isShooting;
         public Timer? timer;
 
+        private readonly Timer visitTimer = new();
         private Action? startShooting;
         private Action? sitDown;
 
@@ -128,9 +135,10 @@ namespace DunVortle.GamePlay
 
         public override void OnEnter()
         {
-            timer = new Timer();
-            EnemyTime times = Context?.difficultSettings ?? new EnemyTime();
-            timer.After(times.DelayShootTime, startShooting ??= StartShooting);
+            visitTimer.Clear();
+            timer = visitTimer;
+            EnemyTime? times = Context?.difficultSettings;
+            timer.After(times?.DelayShootTime ?? 0f, startShooting ??= StartShooting, false, "startShooting");
             Controller?.ShowNoti(true);
             Context?.PlayAnim(TriggerFor(Controller?.Seat));
         }
@@ -151,7 +159,7 @@ namespace DunVortle.GamePlay
 
             Controller?.ShowNoti(false);
             isShooting = true;
-            timer.After(Context!.difficultSettings.DelayShootToIdleTime, sitDown ??= SitDown);
+            timer.After(Context!.difficultSettings.DelayShootToIdleTime, sitDown ??= SitDown, false, "sitDown");
         }
 
         public void SitDown()
@@ -178,6 +186,7 @@ namespace DunVortle.GamePlay
 
             // A gunman killed while taking aim keeps no warning over his body.
             Controller?.ShowNoti(false);
+            visitTimer.Clear();
             timer = null;
         }
     }
