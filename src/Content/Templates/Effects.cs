@@ -43,10 +43,10 @@ public static class Effects
     public static readonly Template WheelPuff = Burst("WheelPuff", Smoke, 12, 0.5f, 2f, 0.3f, 0.6f, 0.8f, gravity: -0.3f, angle: 70f, lifetime: 2f);
 
     /// <summary>The bright streak that rides with every ordinary bullet.</summary>
-    public static readonly Template Tracer = Streak("Tracer", new Color(1f, 0.92f, 0.45f), new Vector3(0.05f, 0.05f, 0.7f));
+    public static readonly Template Tracer = Streak("Tracer", new Color(1f, 0.92f, 0.45f), new Vector3(0.09f, 0.09f, 1.6f));
 
     /// <summary>The red streak of an enemy's bullet.</summary>
-    public static readonly Template EnemyTracer = Streak("EnemyTracer", new Color(1f, 0.35f, 0.2f), new Vector3(0.06f, 0.06f, 0.6f));
+    public static readonly Template EnemyTracer = Streak("EnemyTracer", new Color(1f, 0.35f, 0.2f), new Vector3(0.09f, 0.09f, 1.2f));
 
     /// <summary>A missile's body with its smoke trail.</summary>
     public static readonly Template MissileBody = new("MissileBody", () =>

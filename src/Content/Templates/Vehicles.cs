@@ -111,8 +111,8 @@ public static class Vehicles
             Boss1Gun gun = turret.AddComponent<Boss1Gun>();
             gun.bulletPref = Weapons.TurretShell;
             gun.fireRate = 0.22f;
-            gun.magazineSize = 6;
-            gun.reloadTime = 2.6f;
+            gun.magazineSize = 5;
+            gun.reloadTime = 3f;
             gun.gunPoint = Shapes.Child(turret, "Muzzle", new Vector3(0f, 0.12f, 1.25f)).Transform;
             boss.bossGun = gun;
             AimAssistTarget target = Shapes.Child(turret, "TurretTarget", Vector3.Zero).AddComponent<AimAssistTarget>();

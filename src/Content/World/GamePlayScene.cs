@@ -51,8 +51,8 @@ public static class GamePlayScene
     public static readonly Color Sky = new(0.55f, 0.75f, 0.95f);
 
     public static readonly Vector3 PlayerAt = new(0f, 0.95f, -1.2f);
-    public static readonly Vector3 CameraAt = new(1.4f, 4.8f, -8.5f);
-    public static readonly Vector3 CameraLooksAt = new(0.2f, 0.4f, 16f);
+    public static readonly Vector3 CameraAt = new(0.9f, 3.9f, -6.5f);
+    public static readonly Vector3 CameraLooksAt = new(-0.2f, 0.9f, 16f);
 
     /// <summary>Lane targets the cars hold station behind: two beside the player and three further ahead.</summary>
     public static readonly Vector3[] LaneTargets =
@@ -74,8 +74,8 @@ public static class GamePlayScene
     public static readonly Vector3 JoinRoadPoint = new(0f, 0f, 14f);
     public static readonly Vector3 HeliJoinPoint = new(0f, 8.5f, 18f);
 
-    public const int PlayerHeadHP = 10;
-    public const int PlayerBodyHP = 15;
+    public const int PlayerHeadHP = 12;
+    public const int PlayerBodyHP = 20;
 
     public static void Build()
     {
@@ -151,7 +151,7 @@ public static class GamePlayScene
         o.Transform.Position = CameraAt;
         o.Transform.LookAt(CameraLooksAt);
         Camera camera = o.AddComponent<Camera>();
-        camera.FieldOfView = 66f;
+        camera.FieldOfView = 70f;
         camera.FarClip = 400f;
         camera.BackgroundColor = Sky;
         o.AddComponent<ImpulseSource>();
