@@ -36,11 +36,26 @@ namespace Norva.Core.Test
         {
         }
 
-        private static long ReadLong(JsonObject? obj, string name) =>
-            obj != null && obj.TryGetPropertyValue(name, out JsonNode? node) && node is JsonValue v
-                && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out long value)
-                ? value
-                : 0L;
+        // A value built in code keeps its own number type, one parsed from text converts: both are asked.
+        private static long ReadLong(JsonObject? obj, string name)
+        {
+            if (obj == null || !obj.TryGetPropertyValue(name, out JsonNode? node) || node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number)
+            {
+                return 0L;
+            }
+
+            if (v.TryGetValue(out long l))
+            {
+                return l;
+            }
+
+            if (v.TryGetValue(out int i))
+            {
+                return i;
+            }
+
+            return long.TryParse(v.ToJsonString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out l) ? l : 0L;
+        }
 
         private static string ReadText(JsonObject? obj, string name) =>
             obj != null && obj.TryGetPropertyValue(name, out JsonNode? node) && node is JsonValue v
