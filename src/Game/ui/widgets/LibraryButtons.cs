@@ -94,7 +94,8 @@ namespace Norva.Lib.UI
             SetState(state != SelectionState.Disabled);
         }
 
-        private IEnumerator PressRoutine()
+        // Protected, so derived buttons still find it by name.
+        protected IEnumerator PressRoutine()
         {
             float elapsed = 0f;
             do
