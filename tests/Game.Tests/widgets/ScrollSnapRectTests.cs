@@ -75,6 +75,8 @@ public sealed class ScrollSnapRectTests : GameTest
     [InlineData(-150f, 0.5f, 0)]
     [InlineData(-900f, 0.2f, 2)]
     [InlineData(-90f, 0.1f, 0)]
+    [InlineData(-100f, 0.1f, 0)]
+    [InlineData(-101f, 0.1f, 1)]
     [InlineData(150f, 0.2f, 0)]
     public void A_short_fast_swipe_turns_one_page_and_anything_else_glides_to_the_nearest(float by, float seconds, int page)
     {
@@ -86,6 +88,17 @@ public sealed class ScrollSnapRectTests : GameTest
         Assert.Equal(page, pager.GetCurrentPage());
         Assert.False(pager.IsLerping);
         Assert.Equal(500f - page * 500f, Content(pager).AnchoredPosition.X);
+    }
+
+    [Fact]
+    public void Swipe_timing_is_real_time_so_a_fast_swipe_counts_while_the_game_is_stopped()
+    {
+        ScrollSnapRect pager = Pager(3);
+        Clock.TimeScale = 0f;
+
+        Drag(pager, new Vector2(-150f, 0f), 0.2f);
+
+        Assert.Equal(1, pager.GetCurrentPage());
     }
 
     [Fact]
