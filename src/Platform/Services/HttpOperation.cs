@@ -57,6 +57,9 @@ public sealed class HttpOperation : IWaitable
 
     public bool IsReleased { get; private set; }
 
+    /// <summary>Whether the answer was refused for being larger than the request allows.</summary>
+    public bool ExceededLimit => Result == HttpResult.DataProcessingError && Error != null && Error.StartsWith(TooLargePrefix, StringComparison.Ordinal);
+
     /// <summary>Ends on the transfer's failures: a network error, an error status, or an unusable answer.</summary>
     public bool Failed => IsDone && Result != HttpResult.Success;
 
@@ -147,7 +150,9 @@ public sealed class HttpOperation : IWaitable
     /// <summary>The request failed before a usable answer.</summary>
     public void Fail(HttpResult result, long status, string error) => Finish(result, status, error ?? "Request failed", null, null);
 
-    internal static string TooLargeMessage(long max) => "The answer is larger than the " + max + " bytes allowed";
+    internal static string TooLargeMessage(long max) => TooLargePrefix + max + " bytes allowed";
+
+    private const string TooLargePrefix = "The answer is larger than the ";
 
     internal void Abort()
     {

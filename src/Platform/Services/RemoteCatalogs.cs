@@ -50,6 +50,31 @@ public sealed class RemoteOperation<T> : IWaitable
 
     internal Action? OnRelease { get; set; }
 
+    private Action<RemoteOperation<T>>? completed;
+
+    /// <summary>Raised once when the operation ends; a listener added after the end is called at once.</summary>
+    public event Action<RemoteOperation<T>>? Completed
+    {
+        add
+        {
+            if (value == null)
+            {
+                return;
+            }
+
+            if (IsDone)
+            {
+                value(this);
+            }
+            else
+            {
+                completed += value;
+            }
+        }
+
+        remove => completed -= value;
+    }
+
     public void Release()
     {
         if (!IsValid)
@@ -73,6 +98,7 @@ public sealed class RemoteOperation<T> : IWaitable
         Status = LoadStatus.Succeeded;
         PercentComplete = 1f;
         IsDone = true;
+        Notify();
     }
 
     internal void Fail(string error)
@@ -85,6 +111,21 @@ public sealed class RemoteOperation<T> : IWaitable
         Error = error;
         Status = LoadStatus.Failed;
         IsDone = true;
+        Notify();
+    }
+
+    private void Notify()
+    {
+        Action<RemoteOperation<T>>? done = completed;
+        completed = null;
+        try
+        {
+            done?.Invoke(this);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 }
 
