@@ -60,6 +60,7 @@ public static class SmokeScene
         LetterL("L (mirrored)", new Vector3(2.5f, 0f, 4f), new Vector3(-1f, 1f, 1f));
 
         SmokeCanvas.Build();
+        SmokePopup.Build();
     }
 
     private static void Sparks(Vector3 position)
