@@ -13,7 +13,11 @@ internal sealed class AdPanel : Component
     public const int FullScreenOrder = 32000;
     public const int BannerOrder = 31990;
 
-    private static readonly string[] Seconds = BuildSeconds(100);
+    // Made once, so the countdown allocates nothing while it runs.
+    private const string RewardPrefix = "Reward in ";
+    private const string EndPrefix = "Ends in ";
+    private static readonly string[] RewardCountdown = BuildCountdown(RewardPrefix, 100);
+    private static readonly string[] EndCountdown = BuildCountdown(EndPrefix, 100);
 
     private FullScreenAd? ad;
     private BannerAd? banner;
@@ -152,8 +156,8 @@ internal sealed class AdPanel : Component
             return;
         }
 
-        string n = whole < Seconds.Length ? Seconds[whole] : whole.ToString(CultureInfo.InvariantCulture);
-        countdown.Text = ad.IsRewarded ? "Reward in " + n + " s" : "Ends in " + n + " s";
+        string[] texts = ad.IsRewarded ? RewardCountdown : EndCountdown;
+        countdown.Text = whole < texts.Length ? texts[whole] : (ad.IsRewarded ? RewardPrefix : EndPrefix) + whole.ToString(CultureInfo.InvariantCulture) + " s";
     }
 
     private static UIRect Root(string name, int order)
@@ -204,12 +208,12 @@ internal sealed class AdPanel : Component
         return t;
     }
 
-    private static string[] BuildSeconds(int count)
+    private static string[] BuildCountdown(string prefix, int count)
     {
         var s = new string[count];
         for (int i = 0; i < count; i++)
         {
-            s[i] = i.ToString(CultureInfo.InvariantCulture);
+            s[i] = prefix + i.ToString(CultureInfo.InvariantCulture) + " s";
         }
 
         return s;
