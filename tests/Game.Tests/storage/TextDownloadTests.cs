@@ -43,7 +43,7 @@ public sealed class TextDownloadTests : GameTest
     [InlineData("../escape")]
     [InlineData("sub/name")]
     [InlineData("sub\\name")]
-    [InlineData("/tmp/rooted")]
+    [InlineData("/rooted/name")]
     [InlineData("..")]
     [InlineData("bad\0name")]
     [InlineData("")]
