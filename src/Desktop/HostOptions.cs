@@ -8,6 +8,10 @@ internal sealed class HostOptions
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    // Past this a side, the window's buffers alone take gigabytes and a frame takes seconds.
+    public const int MinSide = 64;
+    public const int MaxSide = 8192;
+
     public const string Usage = """
         Usage: dunvortle [options]
 
@@ -81,7 +85,7 @@ internal sealed class HostOptions
 
                     if (!TryParseSize(value!, out int w, out int h))
                     {
-                        error = $"--size wants WIDTHxHEIGHT between 64 and 16384, got \"{value}\"";
+                        error = $"--size wants WIDTHxHEIGHT between {MinSide} and {MaxSide}, got \"{value}\"";
                         return null;
                     }
 
@@ -142,8 +146,8 @@ internal sealed class HostOptions
         return x > 0
             && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 64 and <= 16384
-            && height is >= 64 and <= 16384;
+            && width is >= MinSide and <= MaxSide
+            && height is >= MinSide and <= MaxSide;
     }
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, ref string? value, string name, out string? error)

@@ -28,6 +28,13 @@ if (options.DataDir != null)
     DataFolder.Override(options.DataDir);
 }
 
+// Before anything is written there, the log included: a second copy or a folder that takes no writes stops here.
+if (!DataFolder.TryClaim(out string? problem))
+{
+    Console.Error.WriteLine("dunvortle: " + problem);
+    return 1;
+}
+
 GameContent.Register();
 
 // The game's start-up hooks (the log filter among them) run before the first scene loads.

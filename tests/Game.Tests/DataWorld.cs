@@ -25,7 +25,18 @@ public abstract class DataWorld : GameTest
 
     protected LogCapture Logs { get; }
 
-    protected string SaveFilePath => FileIn(FileSaveLoadHandler.SaveFileName);
+    /// <summary>The save file, with what was saved so far on disk: saves reach it at the end of a frame otherwise.</summary>
+    protected string SaveFilePath
+    {
+        get
+        {
+            FlushSave();
+            return FileIn(FileSaveLoadHandler.SaveFileName);
+        }
+    }
+
+    /// <summary>Waits until what was saved is in the file, as pause and quit do.</summary>
+    protected static void FlushSave() => FileSaveLoadHandler.Live?.Flush();
 
     /// <summary>The tuning record with its defaults, loaded.</summary>
     protected static GameConstants LoadConstants(Action<GameConstants>? change = null)

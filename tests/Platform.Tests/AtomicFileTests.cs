@@ -18,7 +18,7 @@ public sealed class AtomicFileTests : IDisposable
         Assert.True(AtomicFile.TryReadAllText(path, out string text));
         Assert.Equal("second é", text);
         Assert.Equal(Encoding.UTF8.GetBytes("second é"), File.ReadAllBytes(path));
-        Assert.False(File.Exists(path + AtomicFile.TempSuffix));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*" + AtomicFile.TempSuffix));
     }
 
     [Fact]
@@ -32,18 +32,80 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void BlockedTemporaryPathKeepsOldFileAndWhatBlocksIt()
+    public void WhatSitsAtAnotherWritersTemporaryPathNeitherBlocksAWriteNorIsTouched()
     {
         string path = folder.File("save.txt");
         File.WriteAllText(path, "old");
         Directory.CreateDirectory(path + AtomicFile.TempSuffix);
-        using var cap = LogCapture.Install();
+        File.WriteAllText(path + ".77-1" + AtomicFile.TempSuffix, "someone else's");
+        using var held = new FileStream(path + ".77-1" + AtomicFile.TempSuffix, FileMode.Open, FileAccess.Read, FileShare.None);
 
-        Assert.False(AtomicFile.WriteAllBytes(path, new byte[] { 1, 2, 3 }));
+        Assert.True(AtomicFile.WriteAllText(path, "new"));
 
-        Assert.Equal("old", File.ReadAllText(path));
+        Assert.Equal("new", File.ReadAllText(path));
         Assert.True(Directory.Exists(path + AtomicFile.TempSuffix));
-        Assert.Equal(1, cap.Count(LogType.Error));
+        Assert.Equal(
+            new[] { "save.txt", "save.txt.77-1.tmp", "save.txt.tmp" },
+            Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Two_writers_of_one_file_never_share_a_temporary_file_so_every_write_lands()
+    {
+        string path = folder.File("dun_vortle.sav");
+        int failures = 0;
+        using var log = LogCapture.Install();
+        Parallel.For(0, 2, writer =>
+        {
+            byte[] content = Encoding.ASCII.GetBytes(new string((char)('a' + writer), 4096));
+            for (int i = 0; i < 150; i++)
+            {
+                if (!AtomicFile.WriteAllBytes(path, content))
+                {
+                    Interlocked.Increment(ref failures);
+                }
+            }
+        });
+
+        Assert.Equal(0, failures);
+        string last = File.ReadAllText(path);
+        Assert.True(last == new string('a', 4096) || last == new string('b', 4096));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*" + AtomicFile.TempSuffix));
+    }
+
+    [Fact]
+    public void Copies_kept_aside_take_the_first_free_numbered_name_and_never_replace_an_earlier_one()
+    {
+        string path = folder.File("dun_vortle.sav");
+        var kept = new List<string>();
+        foreach (string content in new[] { "one", "two", "three" })
+        {
+            File.WriteAllText(path, content);
+            Assert.True(AtomicFile.TryKeepAside(path, ".corrupt", move: false, out string aside, out _));
+            kept.Add(Path.GetFileName(aside));
+        }
+
+        Assert.Equal(new[] { "dun_vortle.sav.corrupt", "dun_vortle.sav.corrupt.1", "dun_vortle.sav.corrupt.2" }, kept);
+        Assert.Equal("one", File.ReadAllText(path + ".corrupt"));
+        Assert.Equal("two", File.ReadAllText(path + ".corrupt.1"));
+        Assert.Equal("three", File.ReadAllText(path));
+
+        Assert.True(AtomicFile.TryKeepAside(path, ".corrupt", move: true, out string moved, out _));
+        Assert.Equal(path + ".corrupt.3", moved);
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_cannot_be_kept_aside_and_says_why()
+    {
+        string path = folder.File("dun_vortle.sav");
+        File.WriteAllText(path, "progress");
+        using var held = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+
+        Assert.False(AtomicFile.TryKeepAside(path, ".corrupt", move: false, out _, out string? error));
+
+        Assert.False(string.IsNullOrEmpty(error));
+        Assert.False(File.Exists(path + ".corrupt"));
     }
 
     [Fact]
@@ -57,7 +119,7 @@ public sealed class AtomicFileTests : IDisposable
 
         Assert.False(AtomicFile.WriteAllText(path, "new"));
 
-        Assert.False(File.Exists(path + AtomicFile.TempSuffix));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*" + AtomicFile.TempSuffix));
         Assert.Equal("keep", File.ReadAllText(Path.Combine(path, "inside.txt")));
         Assert.True(cap.Contains(LogType.Error, "Could not write"));
     }

@@ -68,9 +68,6 @@ public sealed class PrefsTests : IDisposable
     [InlineData(float.MinValue)]
     [InlineData(float.Epsilon)]
     [InlineData(-0f)]
-    [InlineData(float.NaN)]
-    [InlineData(float.PositiveInfinity)]
-    [InlineData(float.NegativeInfinity)]
     [InlineData(16777217f)]
     public void FloatsRoundTripExactly(float value)
     {
@@ -175,7 +172,6 @@ public sealed class PrefsTests : IDisposable
         using var cap = LogCapture.Install();
 
         Assert.Equal(3, Prefs.GetInt("good"));
-        Assert.True(float.IsNaN(Prefs.GetFloat("nanText")));
         Assert.Equal(1e-3f, Prefs.GetFloat("f"));
         Assert.False(Prefs.HasKey("fraction"));
         Assert.False(Prefs.HasKey("unknown"));
@@ -203,6 +199,80 @@ public sealed class PrefsTests : IDisposable
         Assert.False(Prefs.HasUnsavedChanges);
         Prefs.Reload();
         Assert.Equal(9, Prefs.GetInt("k"));
+    }
+
+    [Theory]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"Infinity\"")]
+    [InlineData("\"-Infinity\"")]
+    public void ANonFiniteStoredFloatReadsAsTheDefaultWithOneWarning(string stored)
+    {
+        File.WriteAllText(PrefsFile, "{\"BackgroundMusicVolume\": {\"type\":\"float\",\"value\":" + stored + "}}");
+        using var cap = LogCapture.Install();
+
+        Assert.Equal(1f, Prefs.GetFloat("BackgroundMusicVolume", 1f));
+        Assert.Equal(1f, Prefs.GetFloat("BackgroundMusicVolume", 1f));
+
+        Assert.Equal(1, cap.Count(LogType.Warning));
+        Assert.True(cap.Contains(LogType.Warning, "\"BackgroundMusicVolume\""));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void ANonFiniteFloatSetInTheRunReadsAsTheDefaultBeforeAndAfterARestart(float value)
+    {
+        Prefs.SetFloat("SoundEffectVolume", value);
+        using var cap = LogCapture.Install();
+        Assert.Equal(0.5f, Prefs.GetFloat("SoundEffectVolume", 0.5f));
+
+        Prefs.Flush();
+        Prefs.Reload();
+        Assert.Equal(0.5f, Prefs.GetFloat("SoundEffectVolume", 0.5f));
+
+        Prefs.SetFloat("SoundEffectVolume", 0.25f);
+        Assert.Equal(0.25f, Prefs.GetFloat("SoundEffectVolume", 0.5f));
+        Assert.Equal(2, cap.Count(LogType.Warning));
+    }
+
+    [Fact]
+    public void AFileThatCannotBeReadIsLeftAloneAndTheRunGoesOnWithTheDefaults()
+    {
+        File.WriteAllText(PrefsFile, "{\"language\": {\"type\":\"string\",\"value\":\"vi\"}}");
+        byte[] before = File.ReadAllBytes(PrefsFile);
+        using var cap = LogCapture.Install();
+        using (new FileStream(PrefsFile, FileMode.Open, FileAccess.Read, FileShare.None))
+        {
+            Assert.Equal("en", Prefs.GetString("language", "en"));
+            Prefs.SetString("language", "fr");
+            Prefs.Flush();
+        }
+
+        Assert.Equal(1, cap.Count(LogType.Error));
+        Assert.Equal(before, File.ReadAllBytes(PrefsFile));
+        Prefs.Flush();
+        Assert.Equal(before, File.ReadAllBytes(PrefsFile));
+        Assert.Empty(Directory.GetFiles(folder.Path, Prefs.FileName + Prefs.CorruptSuffix + "*"));
+
+        Prefs.Reload();
+        Assert.Equal("vi", Prefs.GetString("language", "en"));
+    }
+
+    [Fact]
+    public void EachCorruptFileIsKeptUnderANameOfItsOwn()
+    {
+        using var cap = LogCapture.Install();
+        foreach (string content in new[] { "{ first", "{ second", "{ third" })
+        {
+            File.WriteAllText(PrefsFile, content);
+            Prefs.Reload();
+        }
+
+        Assert.Equal("{ first", File.ReadAllText(PrefsFile + Prefs.CorruptSuffix));
+        Assert.Equal("{ second", File.ReadAllText(PrefsFile + Prefs.CorruptSuffix + ".1"));
+        Assert.Equal("{ third", File.ReadAllText(PrefsFile + Prefs.CorruptSuffix + ".2"));
+        Assert.Equal(3, cap.Count(LogType.Warning));
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public static class SmokeScene
         LetterL("L (mirrored)", new Vector3(2.5f, 0f, 4f), new Vector3(-1f, 1f, 1f));
 
         SmokeCanvas.Build();
-        SmokePopup.Build();
+        SmokeWorldBar.Build();
     }
 
     private static void Sparks(Vector3 position)

@@ -3,25 +3,25 @@ using Platform;
 using Platform.Rendering;
 using Raylib_cs;
 using GameColor = Platform.Color;
+using GameTexture = Platform.UI.Texture2D;
 using Material = Raylib_cs.Material;
 using Mesh = Raylib_cs.Mesh;
 using RayColor = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
 using Transform = Platform.Transform;
 
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Draws every active <see cref="MeshRenderer"/> through <see cref="Camera.Main"/>.
-/// The game's world is left-handed (+Z forward) and raylib's is right-handed, so every model matrix
-/// and the camera are mirrored in Z on the way out; the mirror also flips triangle winding, which the
-/// face-culling choice per draw takes back.
+/// Draws every active <see cref="MeshRenderer"/> through <see cref="Camera.Main"/>, mirrored into raylib's
+/// space by <see cref="WorldView"/>; the mirror flips triangle winding, which the face-culling choice per
+/// draw takes back.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
     private static readonly Vector3 SkyAmbient = new(0.36f, 0.38f, 0.42f);
     private static readonly Vector3 GroundAmbient = new(0.16f, 0.15f, 0.14f);
@@ -32,12 +32,18 @@ internal sealed class SceneRenderer : IDisposable
     private readonly MeshCache meshes = new();
     private readonly LitShader shader = new();
     private readonly EffectRenderer effects = new();
+    private readonly TextureCache textures = new();
     private Material material;
+    private Texture2D defaultTexture;
+    private static readonly Comparison<SpriteItem> SpriteOrder = CompareSprites;
+
     private DrawItem[] items = new DrawItem[256];
+    private SpriteItem[] sprites = new SpriteItem[64];
 
     public SceneRenderer()
     {
         material = Raylib.LoadMaterialDefault();
+        defaultTexture = GetAlbedo(material);
         if (shader.IsLit)
         {
             material.Shader = shader.Shader;
@@ -69,19 +75,7 @@ internal sealed class SceneRenderer : IDisposable
         int count = Collect(in view);
         items.AsSpan(0, count).Sort(DrawOrder.Comparison);
 
-        Transform ct = camera.Transform;
-        Vector3 eye = Mirror(ct.Position);
-        var rayCamera = new Camera3D(
-            eye,
-            eye + Mirror(ct.Forward),
-            Mirror(ct.Up),
-            camera.FieldOfView,
-            camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
-
-        Raylib.BeginMode3D(rayCamera);
-
-        // BeginMode3D uses its own clip distances; the camera's own ones win.
-        Rlgl.SetMatrixProjection(view.Projection);
+        WorldView.Begin(camera, in view);
         ApplyLight();
 
         int cullFace = CullBack;
@@ -111,8 +105,9 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             SetColor(item.Color);
-            ref readonly Mesh mesh = ref meshes.Get(item.Mesh, out _);
-            Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(item.World * MirrorZ));
+            SetTexture(item.Texture);
+            ref readonly Mesh mesh = ref meshes.Get(item.Slot);
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(item.World * WorldView.MirrorZ));
         }
 
         if (cullFace != CullBack)
@@ -125,7 +120,10 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        SetTexture(null);
+        DrawSprites(in view);
         effects.Draw(camera);
+        DrawDebugLines();
         Raylib.EndMode3D();
         DrawnLastFrame = count;
     }
@@ -148,30 +146,39 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
+            // Flat colours stay the default: only a material with a main texture draws one.
+            GameTexture? texture = (r.SharedMaterial ?? MeshRenderer.DefaultMaterial).MainTexture;
             Matrix4x4 world = r.Transform.LocalToWorldMatrix;
-            Platform.Rendering.Mesh? shared = r.SharedMesh;
-            if (shared != null && shared.Parts.Count > 0)
+            Platform.Rendering.Mesh? shared = r.DrawnMesh;
+            if (shared == null)
             {
-                // A mesh of several primitives: one draw per part, tinted on top of the material.
-                for (int p = 0; p < shared.Parts.Count; p++)
-                {
-                    MeshPart part = shared.Parts[p];
-                    AddItem(ref count, in view, part.Local * world, part.Shape, color * part.Tint, r.SortingOrder, i);
-                }
-
+                AddItem(ref count, in view, world, meshes.Slot(r.Mesh), color, texture, r.SortingOrder, i);
                 continue;
             }
 
-            AddItem(ref count, in view, world, r.Mesh, color, r.SortingOrder, i);
+            if (shared.HasTriangles)
+            {
+                int slot = meshes.Slot(shared);
+                if (slot >= 0)
+                {
+                    AddItem(ref count, in view, world, slot, color, texture, r.SortingOrder, i);
+                }
+            }
+
+            // The primitives of the mesh: one draw per part, tinted on top of the material.
+            for (int p = 0; p < shared.Parts.Count; p++)
+            {
+                MeshPart part = shared.Parts[p];
+                AddItem(ref count, in view, part.Local * world, meshes.Slot(part.Shape), color * part.Tint, texture, r.SortingOrder, i);
+            }
         }
 
         return count;
     }
 
-    private void AddItem(ref int count, in ViewVolume view, Matrix4x4 world, PrimitiveMesh mesh, GameColor color, int sortingOrder, int sequence)
+    private void AddItem(ref int count, in ViewVolume view, Matrix4x4 world, int slot, GameColor color, GameTexture? texture, int sortingOrder, int sequence)
     {
-        meshes.Get(mesh, out float localRadius);
-        float radius = localRadius * MaxAxisScale(in world);
+        float radius = meshes.Radius(slot) * MaxAxisScale(in world);
         if (!view.Contains(world.Translation, radius, out float depth))
         {
             return;
@@ -185,13 +192,137 @@ internal sealed class SceneRenderer : IDisposable
         items[count++] = new DrawItem
         {
             World = world,
-            Mesh = mesh,
+            Slot = slot,
             Color = color,
+            Texture = texture,
             SortingOrder = sortingOrder,
             Transparent = color.a < 1f,
             Depth = depth,
             Sequence = sequence,
         };
+    }
+
+    // Unlit quads after the meshes, tested against their depth but writing none: by sorting order, far to near.
+    private void DrawSprites(in ViewVolume view)
+    {
+        IReadOnlyList<SpriteRenderer> all = SpriteRenderer.ActiveRenderers;
+        int count = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            SpriteRenderer r = all[i];
+            Platform.UI.Sprite? sprite = r.Sprite;
+            if (sprite == null || r.Color.a <= 0f)
+            {
+                continue;
+            }
+
+            Rect local = r.LocalRect;
+            Matrix4x4 world = r.Transform.LocalToWorldMatrix;
+            float radius = local.Size.Length() * 0.5f * MaxAxisScale(in world);
+            Vector3 centre = Vector3.Transform(new Vector3(local.Center, 0f), world);
+            if (!view.Contains(centre, radius, out float depth))
+            {
+                continue;
+            }
+
+            if (count == sprites.Length)
+            {
+                Array.Resize(ref sprites, sprites.Length * 2);
+            }
+
+            sprites[count++] = new SpriteItem { Renderer = r, World = world, Depth = depth, SortingOrder = r.SortingOrder, Sequence = i };
+        }
+
+        if (count == 0)
+        {
+            return;
+        }
+
+        sprites.AsSpan(0, count).Sort(SpriteOrder);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < count; i++)
+        {
+            DrawSprite(in sprites[i]);
+            sprites[i].Renderer = null!;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawSprite(in SpriteItem item)
+    {
+        SpriteRenderer r = item.Renderer;
+        Platform.UI.Sprite sprite = r.Sprite!;
+        Rect q = r.LocalRect;
+        Vector4 uv = sprite.OuterUV;
+        float u0 = r.FlipX ? uv.Z : uv.X, u1 = r.FlipX ? uv.X : uv.Z;
+        float v0 = r.FlipY ? uv.W : uv.Y, v1 = r.FlipY ? uv.Y : uv.W;
+        RayColor c = ToRay(r.Color);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textures.Get(sprite.Texture ?? Platform.UI.Texture2D.WhiteTexture).Id);
+        Rlgl.Begin(0x0007);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        SpriteCorner(item.World, q.XMin, q.YMin, u0, v0);
+        SpriteCorner(item.World, q.XMax, q.YMin, u1, v0);
+        SpriteCorner(item.World, q.XMax, q.YMax, u1, v1);
+        SpriteCorner(item.World, q.XMin, q.YMax, u0, v1);
+        Rlgl.End();
+    }
+
+    private static void SpriteCorner(in Matrix4x4 world, float x, float y, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Vector3 m = WorldView.Mirror(Vector3.Transform(new Vector3(x, y, 0f), world));
+        Rlgl.Vertex3f(m.X, m.Y, m.Z);
+    }
+
+    // Depth-tested lines first, then those drawn over everything.
+    private static void DrawDebugLines()
+    {
+        IReadOnlyList<DebugLine> lines = Platform.Debug.ActiveLines;
+        if (lines.Count == 0)
+        {
+            return;
+        }
+
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool depthTest = pass == 0;
+            if (!depthTest)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthTest();
+            }
+
+            for (int i = 0; i < lines.Count; i++)
+            {
+                DebugLine l = lines[i];
+                if (l.DepthTest == depthTest)
+                {
+                    Raylib.DrawLine3D(WorldView.Mirror(l.Start), WorldView.Mirror(l.End), ToRay(l.Color));
+                }
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+    }
+
+    private static int CompareSprites(SpriteItem x, SpriteItem y)
+    {
+        int c = x.SortingOrder.CompareTo(y.SortingOrder);
+        if (c != 0)
+        {
+            return c;
+        }
+
+        c = y.Depth.CompareTo(x.Depth);
+        return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
     }
 
     private void ApplyLight()
@@ -205,19 +336,23 @@ internal sealed class SceneRenderer : IDisposable
             color = new Vector3(sun.Color.r, sun.Color.g, sun.Color.b) * MathF.Max(0f, sun.Intensity);
         }
 
-        shader.SetLight(Mirror(direction), color * DirectScale, SkyAmbient, GroundAmbient);
+        shader.SetLight(WorldView.Mirror(direction), color * DirectScale, SkyAmbient, GroundAmbient);
     }
 
     private unsafe void SetColor(GameColor color) =>
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(color);
+
+    private unsafe void SetTexture(GameTexture? texture)
+    {
+        Texture2D gpu = texture == null ? defaultTexture : textures.Get(texture);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu;
+    }
 
     private static RayColor ToRay(GameColor c)
     {
         Color32 b = c;
         return new RayColor(b.r, b.g, b.b, b.a);
     }
-
-    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     private static float MaxAxisScale(in Matrix4x4 m)
     {
@@ -227,17 +362,31 @@ internal sealed class SceneRenderer : IDisposable
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
+    private static unsafe Texture2D GetAlbedo(Material m) => m.Maps[(int)MaterialMapIndex.Albedo].Texture;
+
     public void Dispose()
     {
+        SetTexture(null);
+        textures.Dispose();
         meshes.Dispose();
         shader.Dispose();
+    }
+
+    private struct SpriteItem
+    {
+        public SpriteRenderer Renderer;
+        public Matrix4x4 World;
+        public float Depth;
+        public int SortingOrder;
+        public int Sequence;
     }
 
     private struct DrawItem
     {
         public Matrix4x4 World;
-        public PrimitiveMesh Mesh;
+        public int Slot;
         public GameColor Color;
+        public GameTexture? Texture;
         public int SortingOrder;
         public bool Transparent;
         public float Depth;
@@ -265,66 +414,6 @@ internal sealed class SceneRenderer : IDisposable
 
             c = x.Transparent ? y.Depth.CompareTo(x.Depth) : x.Depth.CompareTo(y.Depth);
             return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
-        }
-    }
-
-    /// <summary>The camera's view volume in the game's space, for sphere tests, and its raylib projection.</summary>
-    private readonly struct ViewVolume
-    {
-        private readonly Vector3 position;
-        private readonly Quaternion inverseRotation;
-        private readonly float near;
-        private readonly float far;
-        private readonly bool orthographic;
-        private readonly float tanX;
-        private readonly float tanY;
-        private readonly float slackX;
-        private readonly float slackY;
-
-        public ViewVolume(Camera camera, float aspect)
-        {
-            position = camera.Transform.Position;
-            inverseRotation = Quaternion.Conjugate(Quaternion.Normalize(camera.Transform.Rotation));
-            near = MathF.Max(1e-4f, camera.NearClip);
-            far = MathF.Max(near + 1e-3f, camera.FarClip);
-            orthographic = camera.Orthographic;
-            if (orthographic)
-            {
-                tanY = MathF.Max(1e-4f, camera.OrthographicSize);
-                tanX = tanY * aspect;
-                slackX = slackY = 1f;
-                Projection = Raymath.MatrixOrtho(-tanX, tanX, -tanY, tanY, near, far);
-            }
-            else
-            {
-                float fov = Math.Clamp(camera.FieldOfView, 0.01f, 179f) * MathF.PI / 180f;
-                tanY = MathF.Tan(fov * 0.5f);
-                tanX = tanY * aspect;
-                slackX = MathF.Sqrt(1f + (tanX * tanX));
-                slackY = MathF.Sqrt(1f + (tanY * tanY));
-                Projection = Raymath.MatrixPerspective(fov, aspect, near, far);
-            }
-        }
-
-        public Matrix4x4 Projection { get; }
-
-        /// <summary>Whether a sphere may be seen; <paramref name="depth"/> is its distance along the view.</summary>
-        public bool Contains(Vector3 centre, float radius, out float depth)
-        {
-            Vector3 d = Vector3.Transform(centre - position, inverseRotation);
-            depth = d.Z;
-            if (d.Z < near - radius || d.Z > far + radius)
-            {
-                return false;
-            }
-
-            if (orthographic)
-            {
-                return MathF.Abs(d.X) <= tanX + radius && MathF.Abs(d.Y) <= tanY + radius;
-            }
-
-            return MathF.Abs(d.X) - (d.Z * tanX) <= radius * slackX
-                && MathF.Abs(d.Y) - (d.Z * tanY) <= radius * slackY;
         }
     }
 }

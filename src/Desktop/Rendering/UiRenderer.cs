@@ -45,12 +45,49 @@ internal sealed class UiRenderer : IDisposable
         }
         """;
 
+    // A bright band across the graphic, along its diagonal, at the material's shine location (0 to 1: the band
+    // enters at one corner and has left at the other).
+    private const string ShineSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 shineRect;
+        uniform float shineLocation;
+        uniform float shineWidth;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec2 t = (fragTexCoord - shineRect.xy) / max(shineRect.zw - shineRect.xy, vec2(1e-5));
+            float d = (t.x + t.y) * 0.5;
+            float centre = mix(-shineWidth, 1.0 + shineWidth, shineLocation);
+            float band = 1.0 - smoothstep(0.0, max(shineWidth, 1e-4), abs(d - centre));
+            finalColor = vec4(min(c.rgb + vec3(band * 0.65), vec3(1.0)), c.a);
+        }
+        """;
+
     private readonly Fonts fonts;
+    private readonly Raylib_cs.Shader shine;
+    private readonly bool shineValid;
+    private readonly int shineRectLoc;
+    private readonly int shineLocationLoc;
+    private readonly int shineWidthLoc;
     private readonly Raylib_cs.Shader alphaClip;
     private readonly bool alphaClipValid;
     private bool alphaClipOn;
     private readonly bool stencilAvailable;
-    private readonly Dictionary<GameTexture, (RayTexture Gpu, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    private static readonly Comparison<(float Depth, Canvas Canvas)> FarFirst = CompareFarFirst;
+
+    private readonly TextureCache textures = new();
+    private readonly List<(float Depth, Canvas Canvas)> worldCanvases = new();
+
+    // Inside the world pass: vertices go out as mirrored world points instead of screen pixels.
+    private bool inWorld;
     private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
     private readonly Action<int, int> onResize;
     private int height;
@@ -77,6 +114,11 @@ internal sealed class UiRenderer : IDisposable
 
         alphaClip = Raylib.LoadShaderFromMemory(null, AlphaClipSource);
         alphaClipValid = Raylib.IsShaderValid(alphaClip);
+        shine = Raylib.LoadShaderFromMemory(null, ShineSource);
+        shineValid = Raylib.IsShaderValid(shine);
+        shineRectLoc = Raylib.GetShaderLocation(shine, "shineRect");
+        shineLocationLoc = Raylib.GetShaderLocation(shine, "shineLocation");
+        shineWidthLoc = Raylib.GetShaderLocation(shine, "shineWidth");
         TextMetrics.Measurer = new RaylibTextMeasurer(fonts);
         onResize = (w, h) => Raylib.SetWindowSize(w, h);
         Screen.ResizeRequested += onResize;
@@ -86,7 +128,10 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Before each frame: the window's size becomes the screen's. (The mouse reaches the event system through the platform's input.)</summary>
     public void BeforeFrame() => Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-    /// <summary>Draws every root canvas; call after the scene, inside the frame's drawing.</summary>
+    /// <summary>
+    /// Draws every root canvas; call after the scene, inside the frame's drawing. World canvases go first, into
+    /// the scene's depth through the main camera; then the screen's canvases over everything.
+    /// </summary>
     public void Draw()
     {
         IReadOnlyList<Canvas> canvases = Canvas.RootCanvases;
@@ -98,21 +143,17 @@ internal sealed class UiRenderer : IDisposable
         height = Raylib.GetScreenHeight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        DrawWorldCanvases(canvases);
         Rlgl.DisableDepthTest();
         for (int c = 0; c < canvases.Count; c++)
         {
             Canvas canvas = canvases[c];
-            if (!canvas.IsAlive() || !canvas.IsActiveAndEnabled)
+            if (!canvas.IsAlive() || !canvas.IsActiveAndEnabled || canvas.IsWorldSpace)
             {
                 continue;
             }
 
-            ClearStencil();
-            IReadOnlyList<UIDrawItem> items = canvas.DrawList;
-            for (int i = 0; i < items.Count; i++)
-            {
-                DrawItem(canvas, items[i]);
-            }
+            DrawCanvas(canvas);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -123,6 +164,66 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
     }
+
+    private void DrawCanvas(Canvas canvas)
+    {
+        ClearStencil();
+        IReadOnlyList<UIDrawItem> items = canvas.DrawList;
+        for (int i = 0; i < items.Count; i++)
+        {
+            DrawItem(canvas, items[i]);
+        }
+    }
+
+    // Far to near, tested against the scene's depth but writing none, so a bar behind a car is hidden and the
+    // layers of one canvas cover each other in order.
+    private void DrawWorldCanvases(IReadOnlyList<Canvas> canvases)
+    {
+        Platform.Rendering.Camera? camera = Platform.Rendering.Camera.Main;
+        worldCanvases.Clear();
+        if (camera == null)
+        {
+            return;
+        }
+
+        Vector3 eye = camera.Transform.Position;
+        Vector3 forward = camera.Transform.Forward;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            Canvas canvas = canvases[c];
+            if (canvas.IsWorldSpace && canvas.IsAlive() && canvas.IsActiveAndEnabled)
+            {
+                worldCanvases.Add((Vector3.Dot(canvas.Transform.Position - eye, forward), canvas));
+            }
+        }
+
+        if (worldCanvases.Count == 0)
+        {
+            return;
+        }
+
+        worldCanvases.Sort(FarFirst);
+        int width = Raylib.GetScreenWidth();
+        var view = new ViewVolume(camera, width / (float)Math.Max(1, height));
+        WorldView.Begin(camera, in view);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        inWorld = true;
+        for (int i = 0; i < worldCanvases.Count; i++)
+        {
+            DrawCanvas(worldCanvases[i].Canvas);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        SetScissor(false, default);
+        inWorld = false;
+        Raylib.EndMode3D();
+        Rlgl.EnableDepthMask();
+        worldCanvases.Clear();
+    }
+
+    private static int CompareFarFirst((float Depth, Canvas Canvas) a, (float Depth, Canvas Canvas) b) => b.Depth.CompareTo(a.Depth);
 
     private void DrawItem(Canvas canvas, in UIDrawItem item)
     {
@@ -167,7 +268,29 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
 
+        bool shining = !writesStencil && shineValid && material.HasProperty(Platform.UI.Shader.ShineLocationProperty);
+        if (shining)
+        {
+            BeginShine(g, material);
+        }
+
         DrawMesh(canvas, g, tint);
+        if (shining)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndShaderMode();
+        }
+    }
+
+    private void BeginShine(Graphic g, Material material)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(shine);
+        Vector4 uv = g is Platform.UI.Image { ActiveSprite: { } sprite } ? sprite.OuterUV : new Vector4(0f, 0f, 1f, 1f);
+        Raylib.SetShaderValue(shine, shineRectLoc, uv, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shine, shineLocationLoc, material.GetFloat(Platform.UI.Shader.ShineLocationProperty), ShaderUniformDataType.Float);
+        float width = material.HasProperty(Platform.UI.Shader.ShineWidthProperty) ? material.GetFloat(Platform.UI.Shader.ShineWidthProperty) : 0.15f;
+        Raylib.SetShaderValue(shine, shineWidthLoc, width, ShaderUniformDataType.Float);
     }
 
     private void DrawMesh(Canvas canvas, Graphic g, Platform.Color tint)
@@ -186,7 +309,8 @@ internal sealed class UiRenderer : IDisposable
         bool overlay = canvas.EventCamera == null;
         int triangles = indices.Length / 3;
         Rlgl.CheckRenderBatchLimit(triangles * 4);
-        Rlgl.SetTexture(TextureOf(g.MainTexture).Id);
+        GameTexture? alphaTexture = g.AlphaTexture;
+        Rlgl.SetTexture((alphaTexture != null ? textures.Get(g.MainTexture, alphaTexture) : TextureOf(g.MainTexture)).Id);
         Rlgl.Begin(Quads);
         for (int t = 0; t < triangles; t++)
         {
@@ -201,8 +325,7 @@ internal sealed class UiRenderer : IDisposable
                 Color32 c = colors[k];
                 Rlgl.Color4ub(Mul(c.r, tint.r), Mul(c.g, tint.g), Mul(c.b, tint.b), Mul(c.a, tint.a));
                 Rlgl.TexCoord2f(uvs[k].X, uvs[k].Y);
-                Vector2 s = ToScreen(canvas, overlay, Vector3.Transform(positions[k], world));
-                Rlgl.Vertex2f(s.X, s.Y);
+                Vertex(canvas, overlay, Vector3.Transform(positions[k], world));
             }
         }
 
@@ -215,11 +338,11 @@ internal sealed class UiRenderer : IDisposable
         Rect r = g.GetPixelAdjustedRect();
         Matrix4x4 world = g.Transform.LocalToWorldMatrix;
         bool overlay = canvas.EventCamera == null;
-        Span<Vector2> p = stackalloc Vector2[4];
-        p[0] = ToScreen(canvas, overlay, Vector3.Transform(new Vector3(r.XMin, r.YMin, 0f), world));
-        p[1] = ToScreen(canvas, overlay, Vector3.Transform(new Vector3(r.XMin, r.YMax, 0f), world));
-        p[2] = ToScreen(canvas, overlay, Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), world));
-        p[3] = ToScreen(canvas, overlay, Vector3.Transform(new Vector3(r.XMax, r.YMin, 0f), world));
+        Span<Vector3> p = stackalloc Vector3[4];
+        p[0] = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0f), world);
+        p[1] = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0f), world);
+        p[2] = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), world);
+        p[3] = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0f), world);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(TextureOf(GameTexture.WhiteTexture).Id);
         Rlgl.Begin(Quads);
@@ -227,7 +350,7 @@ internal sealed class UiRenderer : IDisposable
         {
             Rlgl.Color4ub(255, 255, 255, Mul(255, tint.a));
             Rlgl.TexCoord2f(0f, 0f);
-            Rlgl.Vertex2f(p[i].X, p[i].Y);
+            Vertex(canvas, overlay, p[i]);
         }
 
         Rlgl.End();
@@ -239,6 +362,12 @@ internal sealed class UiRenderer : IDisposable
         IReadOnlyList<TextRun> runs = text.Runs;
         if (runs.Count == 0)
         {
+            return;
+        }
+
+        if (inWorld)
+        {
+            DrawTextInWorld(text, tint);
             return;
         }
 
@@ -275,10 +404,88 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    private void Vertex(Canvas canvas, bool overlay, Vector3 world)
+    {
+        if (inWorld)
+        {
+            Vector3 m = WorldView.Mirror(world);
+            Rlgl.Vertex3f(m.X, m.Y, m.Z);
+            return;
+        }
+
+        Vector2 s = ToScreen(canvas, overlay, world);
+        Rlgl.Vertex2f(s.X, s.Y);
+    }
+
     private Vector2 ToScreen(Canvas canvas, bool overlay, Vector3 world)
     {
         Vector2 s = overlay ? new Vector2(world.X, world.Y) : canvas.WorldToScreenPoint(world);
         return new Vector2(s.X, height - s.Y);
+    }
+
+    // Glyph by glyph as textured quads in the label's own plane, laid out as raylib lays out its 2D text.
+    private unsafe void DrawTextInWorld(TextGraphic text, Platform.Color tint)
+    {
+        IReadOnlyList<TextRun> runs = text.Runs;
+        Matrix4x4 world = text.Transform.LocalToWorldMatrix;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            TextRun run = runs[i];
+            if (run.Text.Length == 0)
+            {
+                continue;
+            }
+
+            Raylib_cs.Font font = (run.Style & Platform.UI.FontStyle.Bold) != 0 ? fonts.Bold : fonts.Regular;
+            float k = run.FontSize / Math.Max(1, font.BaseSize);
+            float spacing = RaylibTextMeasurer.Spacing(fonts, run.FontSize);
+            float pad = font.GlyphPadding;
+            float top = run.Top - ((run.LineHeight - run.FontSize) * 0.5f);
+            float x = run.X;
+            Platform.Color c = run.Color * tint;
+            byte cr = Mul(255, c.r), cg = Mul(255, c.g), cb = Mul(255, c.b), ca = Mul(255, c.a);
+            float tw = Math.Max(1, font.Texture.Width), th = Math.Max(1, font.Texture.Height);
+            Rlgl.SetTexture(font.Texture.Id);
+            foreach (Rune rune in run.Text.EnumerateRunes())
+            {
+                int index = Raylib.GetGlyphIndex(font, rune.Value);
+                if (index < 0 || index >= font.GlyphCount)
+                {
+                    continue;
+                }
+
+                Raylib_cs.Rectangle rec = font.Recs[index];
+                GlyphInfo glyph = font.Glyphs[index];
+                if (rune.Value != ' ' && rune.Value != '\t')
+                {
+                    float x0 = x + ((glyph.OffsetX - pad) * k);
+                    float y0 = top - ((glyph.OffsetY - pad) * k);
+                    float x1 = x0 + ((rec.Width + (2 * pad)) * k);
+                    float y1 = y0 - ((rec.Height + (2 * pad)) * k);
+                    float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
+                    float u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.Begin(Quads);
+                    Rlgl.Color4ub(cr, cg, cb, ca);
+                    GlyphCorner(world, x0, y0, u0, v0);
+                    GlyphCorner(world, x0, y1, u0, v1);
+                    GlyphCorner(world, x1, y1, u1, v1);
+                    GlyphCorner(world, x1, y0, u1, v0);
+                    Rlgl.End();
+                }
+
+                x += ((glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width) * k) + spacing;
+            }
+
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private static void GlyphCorner(in Matrix4x4 world, float x, float y, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Vector3 m = WorldView.Mirror(Vector3.Transform(new Vector3(x, y, 0f), world));
+        Rlgl.Vertex3f(m.X, m.Y, m.Z);
     }
 
     private static byte Mul(float channel, float k)
@@ -305,40 +512,7 @@ internal sealed class UiRenderer : IDisposable
         return bytes;
     }
 
-    private unsafe RayTexture TextureOf(GameTexture t)
-    {
-        if (textures.TryGetValue(t, out (RayTexture Gpu, int Version) e) && e.Version == t.Version)
-        {
-            return e.Gpu;
-        }
-
-        if (e.Gpu.Id != 0 && e.Gpu.Width == t.Width && e.Gpu.Height == t.Height)
-        {
-            Raylib.UpdateTexture(e.Gpu, (ReadOnlySpan<Color32>)t.Pixels);
-            textures[t] = (e.Gpu, t.Version);
-            return e.Gpu;
-        }
-
-        Raylib_cs.Image img = Raylib.GenImageColor(t.Width, t.Height, RayColor.Blank);
-        try
-        {
-            // Rows go up from the bottom; so do texture coordinates, so nothing is flipped.
-            fixed (Color32* src = t.Pixels)
-            {
-                Buffer.MemoryCopy(src, img.Data, (long)t.Width * t.Height * 4, (long)t.Width * t.Height * 4);
-            }
-
-            RayTexture gpu = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(gpu, t.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(gpu, t.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-            textures[t] = (gpu, t.Version);
-            return gpu;
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
-    }
+    private RayTexture TextureOf(GameTexture t) => textures.Get(t);
 
     private void ClearStencil()
     {
@@ -450,15 +624,15 @@ internal sealed class UiRenderer : IDisposable
     public void Dispose()
     {
         Screen.ResizeRequested -= onResize;
-        foreach ((RayTexture gpu, int _) in textures.Values)
-        {
-            Raylib.UnloadTexture(gpu);
-        }
-
-        textures.Clear();
+        textures.Dispose();
         if (alphaClipValid)
         {
             Raylib.UnloadShader(alphaClip);
+        }
+
+        if (shineValid)
+        {
+            Raylib.UnloadShader(shine);
         }
     }
 }

@@ -24,6 +24,10 @@ public sealed class Animator : Component
     private int boundVersion = -1;
     private int boundHierarchy = -1;
     private AnimatorController? boundController;
+    private bool eventsFromStart;
+    private EventReceiverCache? receivers;
+
+    private const int MaxEventPassesPerFrame = 8;
 
     /// <summary>The controller; a new one starts from its default state with no trigger set.</summary>
     public AnimatorController? Controller
@@ -102,16 +106,117 @@ public sealed class Animator : Component
 
         Bind();
         TakeTriggeredTransition();
+        AnimatorState state = current!;
         float step = dt * Speed;
+        float before = stateTime;
+        bool fromStart = eventsFromStart;
+        eventsFromStart = false;
         stateTime += step;
         blendElapsed += step;
-        AnimationClip clip = current.Clip;
-        if (!clip.Loop && current.Next != null && stateTime >= clip.Length)
+        if (state.Events.Count > 0)
         {
-            Enter(current.Next, -1f);
+            FireEvents(state, before, stateTime, fromStart);
+            if (current != state || controller == null)
+            {
+                // A receiver moved the animator on (played a state, swapped the controller).
+                ApplyPose();
+                return;
+            }
+        }
+
+        AnimationClip clip = state.Clip;
+        if (!clip.Loop && state.Next != null && stateTime >= clip.Length)
+        {
+            Enter(state.Next, -1f);
         }
 
         ApplyPose();
+    }
+
+    // Calls the events whose place in the clip lies in (from, to] of state time; [from, to] right after entering,
+    // so an event at the very start is called. A looping clip calls them again on every pass.
+    private void FireEvents(AnimatorState state, float from, float to, bool inclusive)
+    {
+        IReadOnlyList<AnimationEvent> events = state.Events;
+        float length = state.Clip.Length;
+        if (length <= 0f)
+        {
+            if (inclusive)
+            {
+                for (int i = 0; i < events.Count && current == state; i++)
+                {
+                    Fire(events[i]);
+                }
+            }
+
+            return;
+        }
+
+        float a = from / length;
+        float b = to / length;
+        int firstPass = 0;
+        int lastPass = 0;
+        if (state.Clip.Loop)
+        {
+            firstPass = (int)MathF.Floor(a);
+            lastPass = (int)MathF.Floor(b);
+
+            // A long stall must not turn into thousands of calls.
+            firstPass = Math.Max(firstPass, lastPass - MaxEventPassesPerFrame);
+        }
+        else
+        {
+            b = MathF.Min(b, 1f);
+        }
+
+        for (int pass = firstPass; pass <= lastPass; pass++)
+        {
+            for (int i = 0; i < events.Count; i++)
+            {
+                float t = pass + events[i].NormalizedTime;
+                if ((inclusive ? t >= a : t > a) && t <= b)
+                {
+                    Fire(events[i]);
+                    if (current != state || !IsActiveAndEnabled)
+                    {
+                        return;
+                    }
+                }
+            }
+        }
+    }
+
+    private void Fire(AnimationEvent e)
+    {
+        if (e.Callback != null)
+        {
+            try
+            {
+                e.Callback(this);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, this);
+            }
+
+            return;
+        }
+
+        receivers ??= new EventReceiverCache();
+        EventReceivers r = receivers.For(e);
+
+        if (r.IsStale(SceneObject))
+        {
+            r.Resolve(SceneObject, e.FunctionName!);
+        }
+
+        if (r.Count == 0)
+        {
+            Log.Error("Animation event '" + e.FunctionName + "' of state '" + e.State?.Name + "' has no receiver on " + SceneObject.Name, this);
+            return;
+        }
+
+        r.Invoke(e);
     }
 
     private void TakeTriggeredTransition()
@@ -145,6 +250,7 @@ public sealed class Animator : Component
         Bind();
         current = next;
         stateTime = 0f;
+        eventsFromStart = true;
         blendElapsed = 0f;
         blendTime = blend < 0f ? next.BlendTime : blend;
         for (int i = 0; i < bound.Count; i++)

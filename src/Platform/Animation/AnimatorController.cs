@@ -57,6 +57,7 @@ public sealed class PoseTarget
 public sealed class AnimatorState
 {
     private readonly List<PoseTarget> pose = new();
+    private readonly List<AnimationEvent> events = new();
 
     internal AnimatorState(string name) => Name = name;
 
@@ -72,6 +73,54 @@ public sealed class AnimatorState
     public string? Next { get; private set; }
 
     public IReadOnlyList<PoseTarget> Pose => pose;
+
+    /// <summary>The calls made as the clip plays, in order of their time.</summary>
+    public IReadOnlyList<AnimationEvent> Events => events;
+
+    /// <summary>Calls the method <paramref name="functionName"/> on the animator's object when the clip passes <paramref name="normalizedTime"/>.</summary>
+    public AnimatorState Event(float normalizedTime, string functionName) =>
+        Add(new AnimationEvent(Math.Clamp(normalizedTime, 0f, 1f), functionName ?? throw new ArgumentNullException(nameof(functionName)), null));
+
+    /// <summary>The same with a text handed to a method that takes one.</summary>
+    public AnimatorState Event(float normalizedTime, string functionName, string parameter)
+    {
+        Event(normalizedTime, functionName);
+        events[^1].StringParameter = parameter ?? string.Empty;
+        return this;
+    }
+
+    /// <summary>The same with a number handed to a method that takes a float.</summary>
+    public AnimatorState Event(float normalizedTime, string functionName, float parameter)
+    {
+        Event(normalizedTime, functionName);
+        events[^1].FloatParameter = parameter;
+        return this;
+    }
+
+    /// <summary>The same with a number handed to a method that takes an integer.</summary>
+    public AnimatorState Event(float normalizedTime, string functionName, int parameter)
+    {
+        Event(normalizedTime, functionName);
+        events[^1].IntParameter = parameter;
+        return this;
+    }
+
+    /// <summary>Calls <paramref name="callback"/> with the animator when the clip passes <paramref name="normalizedTime"/>.</summary>
+    public AnimatorState Event(float normalizedTime, Action<Animator> callback) =>
+        Add(new AnimationEvent(Math.Clamp(normalizedTime, 0f, 1f), null, callback ?? throw new ArgumentNullException(nameof(callback))));
+
+    private AnimatorState Add(AnimationEvent e)
+    {
+        e.State = this;
+        int at = events.Count;
+        while (at > 0 && events[at - 1].NormalizedTime > e.NormalizedTime)
+        {
+            at--;
+        }
+
+        events.Insert(at, e);
+        return this;
+    }
 
     internal void SetClip(AnimationClip clip) => Clip = clip;
 

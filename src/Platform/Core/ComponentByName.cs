@@ -6,14 +6,46 @@ namespace Platform;
 // Calls of a component's own methods by name, as editor-wired events and designers use them.
 public abstract partial class Component
 {
-    private const BindingFlags AnyInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    private const BindingFlags DeclaredInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    private Action? ActionByName(string methodName)
+    private static readonly Dictionary<(Type, string), MethodInfo?> Calls = new();
+    private static readonly Dictionary<(Type, string), MethodInfo?> RoutineMethods = new();
+
+    // The nearest parameterless declaration, private ones of base classes included: a press routine kept
+    // private in a base button is still found when a derived button starts it by name.
+    private MethodInfo? MethodByName(string methodName, bool routine)
     {
-        MethodInfo? m = GetType().GetMethod(methodName, AnyInstance, Type.EmptyTypes);
-        if (m == null || m.ReturnType != typeof(void))
+        Dictionary<(Type, string), MethodInfo?> cache = routine ? RoutineMethods : Calls;
+        (Type, string) key = (GetType(), methodName);
+        if (cache.TryGetValue(key, out MethodInfo? found))
         {
-            Log.Error("Method '" + methodName + "' not found on " + GetType().Name);
+            return found;
+        }
+
+        for (Type? t = GetType(); t != null && found == null; t = t.BaseType)
+        {
+            MethodInfo? m = t.GetMethod(methodName, DeclaredInstance, Type.EmptyTypes);
+            if (m != null && !m.IsGenericMethodDefinition
+                && (routine ? typeof(IEnumerator).IsAssignableFrom(m.ReturnType) : m.ReturnType == typeof(void)))
+            {
+                found = m;
+            }
+        }
+
+        cache[key] = found;
+        return found;
+    }
+
+    private Action? ActionByName(string methodName, bool complain)
+    {
+        MethodInfo? m = methodName == null ? null : MethodByName(methodName, routine: false);
+        if (m == null)
+        {
+            if (complain)
+            {
+                Log.Error("Method '" + methodName + "' not found on " + GetType().Name);
+            }
+
             return null;
         }
 
@@ -23,7 +55,7 @@ public abstract partial class Component
     /// <summary>Calls the named method after <paramref name="delay"/> scaled seconds.</summary>
     public void Invoke(string methodName, float delay)
     {
-        Action? a = ActionByName(methodName);
+        Action? a = ActionByName(methodName, complain: true);
         if (a != null)
         {
             Invoke(a, delay);
@@ -32,7 +64,7 @@ public abstract partial class Component
 
     public void InvokeRepeating(string methodName, float delay, float rate)
     {
-        Action? a = ActionByName(methodName);
+        Action? a = ActionByName(methodName, complain: true);
         if (a != null)
         {
             InvokeRepeating(a, delay, rate);
@@ -41,30 +73,30 @@ public abstract partial class Component
 
     public void CancelInvoke(string methodName)
     {
-        MethodInfo? m = GetType().GetMethod(methodName, AnyInstance, Type.EmptyTypes);
-        if (m != null && m.ReturnType == typeof(void))
+        Action? a = ActionByName(methodName, complain: false);
+        if (a != null)
         {
-            CancelInvoke((Action)Delegate.CreateDelegate(typeof(Action), this, m));
+            CancelInvoke(a);
         }
     }
 
     public bool IsInvoking(string methodName)
     {
-        MethodInfo? m = GetType().GetMethod(methodName, AnyInstance, Type.EmptyTypes);
-        return m != null && m.ReturnType == typeof(void) && IsInvoking((Action)Delegate.CreateDelegate(typeof(Action), this, m));
+        Action? a = ActionByName(methodName, complain: false);
+        return a != null && IsInvoking(a);
     }
 
     /// <summary>Starts the named routine method; it can later be stopped by the same name.</summary>
     public Routine? StartRoutine(string methodName)
     {
-        MethodInfo? m = GetType().GetMethod(methodName, AnyInstance, Type.EmptyTypes);
-        if (m == null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
+        MethodInfo? m = methodName == null ? null : MethodByName(methodName, routine: true);
+        if (m == null)
         {
             Log.Error("Routine '" + methodName + "' not found on " + GetType().Name);
             return null;
         }
 
-        Routine? r = StartRoutine((IEnumerator)m.Invoke(this, null)!);
+        Routine? r = m.Invoke(this, null) is IEnumerator body ? StartRoutine(body) : null;
         if (r != null)
         {
             r.Name = methodName;
@@ -73,6 +105,7 @@ public abstract partial class Component
         return r;
     }
 
+    /// <summary>Stops every routine of this component that was started by <paramref name="methodName"/>.</summary>
     public void StopRoutine(string methodName)
     {
         if (Routines == null)

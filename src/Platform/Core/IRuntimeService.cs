@@ -25,6 +25,11 @@ public interface IRuntimeService
     {
     }
 
+    /// <summary>After the frame's physics steps (none, one or several), before the per-frame calls.</summary>
+    void OnPhysicsStepsDone()
+    {
+    }
+
     void OnEndOfFrame()
     {
     }

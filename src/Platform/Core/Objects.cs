@@ -36,6 +36,7 @@ public static class Objects
 
         root.SetActiveSelfRaw(root.ActiveSelf && template.ActiveSelf);
         root.SourceTemplate = template;
+        template.RememberRootPose(root.Transform);
         return Place(staging, root, parent, position, rotation);
     }
 
@@ -180,7 +181,22 @@ public static class Objects
 
     public static void KeepAcrossLoads(Component c) => Runtime.KeepAcrossLoads(c.SceneObject);
 
-    /// <summary>The first component of type <typeparamref name="T"/> in the loaded scenes, hierarchy order.</summary>
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> under the active scene's roots, in hierarchy order;
+    /// objects kept across loads are not searched.
+    /// </summary>
+    public static T? FindFirstInActiveScene<T>(bool includeInactive = false)
+        where T : class => FindIn<T>(Runtime.ActiveScene, includeInactive);
+
+    /// <summary>Every component of type <typeparamref name="T"/> under the active scene's roots, in hierarchy order, into <paramref name="result"/> (cleared first).</summary>
+    public static void FindAllInActiveScene<T>(List<T> result, bool includeInactive = false)
+        where T : class
+    {
+        result.Clear();
+        CollectIn(Runtime.ActiveScene, result, includeInactive);
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> in the loaded scenes (the active one, then the kept one), hierarchy order.</summary>
     public static T? FindFirst<T>(bool includeInactive = false)
         where T : class
     {

@@ -172,6 +172,7 @@ public static class Runtime
 
             // Physics first, as on the phone engine: what Update reads or ray-casts is where it is drawn.
             RunPhysicsSteps();
+            ForServices(5);
             RunPendingStarts();
             Dispatch(UpdateList, CallUpdate);
             ForServices(1);
@@ -260,6 +261,7 @@ public static class Runtime
                     case 1: s.OnUpdate(); break;
                     case 2: s.OnLateUpdate(); break;
                     case 3: s.OnPhysicsStep(); break;
+                    case 5: s.OnPhysicsStepsDone(); break;
                     default: s.OnEndOfFrame(); break;
                 }
             }

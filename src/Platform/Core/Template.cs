@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Platform;
 
 /// <summary>
@@ -20,6 +22,18 @@ public sealed class Template
     public bool ActiveSelf { get; private set; } = true;
 
     public void SetActive(bool value) => ActiveSelf = value;
+
+    /// <summary>The root's local scale as the recipe builds it; known once a copy has been made.</summary>
+    public Vector3 LocalScale { get; private set; } = Vector3.One;
+
+    /// <summary>The root's local rotation as the recipe builds it; known once a copy has been made.</summary>
+    public Quaternion LocalRotation { get; private set; } = Quaternion.Identity;
+
+    internal void RememberRootPose(Transform root)
+    {
+        LocalScale = root.LocalScale;
+        LocalRotation = root.LocalRotation;
+    }
 
     internal SceneObject Build() => build();
 

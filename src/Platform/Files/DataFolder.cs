@@ -12,6 +12,7 @@ public static class DataFolder
     private static string? overridePath;
     private static string? resolved;
     private static int generation;
+    private static DataFolderLock? claim;
 
     /// <summary>The folder, resolved and created on first use after each change.</summary>
     public static string Path
@@ -63,6 +64,42 @@ public static class DataFolder
             resolved = null;
             Interlocked.Increment(ref generation);
         }
+    }
+
+    /// <summary>
+    /// Takes the folder for this process before anything is written there: it is created when missing and must take
+    /// writes, and no other running copy of the game may hold it. False, with a one-line reason, otherwise.
+    /// </summary>
+    public static bool TryClaim(out string? problem)
+    {
+        string folder;
+        lock (Gate)
+        {
+            folder = resolved ?? Resolve();
+        }
+
+        if (claim != null && claim.Folder == System.IO.Path.GetFullPath(folder))
+        {
+            problem = null;
+            return true;
+        }
+
+        DataFolderLock? taken = DataFolderLock.TryTake(folder, out problem);
+        if (taken == null)
+        {
+            return false;
+        }
+
+        claim?.Dispose();
+        claim = taken;
+        return true;
+    }
+
+    /// <summary>Lets the claimed folder go; the process ending does the same.</summary>
+    internal static void ReleaseClaim()
+    {
+        claim?.Dispose();
+        claim = null;
     }
 
     /// <summary>The full path of a file inside the folder.</summary>

@@ -37,6 +37,13 @@ public static class Physics
         World.Dispatch();
     }
 
+    /// <summary>
+    /// Inside <c>OnTriggerEnter</c> and <c>OnTriggerStay</c>: where the two colliders first touched, at the moment
+    /// they met (their motion through the step, parents' moves included, is swept), with the normal pointing toward
+    /// the receiver of the call. Zero outside those calls.
+    /// </summary>
+    public static ContactPoint CurrentTriggerContact => World.CurrentTrigger;
+
     /// <summary>Steps taken since the last reset.</summary>
     public static int StepCount => World.StepCount;
 

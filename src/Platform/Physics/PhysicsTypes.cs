@@ -34,6 +34,16 @@ public enum RigidbodyConstraints
     FreezeAll = FreezePosition | FreezeRotation,
 }
 
+/// <summary>How a body's transform is shown between two physics steps.</summary>
+public enum RigidbodyInterpolation
+{
+    /// <summary>The transform holds the pose of the last step.</summary>
+    None = 0,
+
+    /// <summary>The transform shows the pose between the last two steps, as far along as the frame is.</summary>
+    Interpolate = 1,
+}
+
 /// <summary>Whether a query reports trigger colliders.</summary>
 public enum QueryTriggers
 {
@@ -69,6 +79,7 @@ public readonly struct ContactPoint
         Separation = separation;
     }
 
+    /// <summary>Where the two touch; for a gap closed during the step, where they met.</summary>
     public Vector3 Point { get; }
 
     /// <summary>Points toward the receiver of the call, away from the other collider.</summary>

@@ -17,6 +17,7 @@ public sealed class Rigidbody : Component
     private RigidbodyConstraints constraints;
     private Vector3 velocity;
     private Vector3 angularVelocity;
+    private RigidbodyInterpolation interpolation;
 
     // World bookkeeping and the simulation state of the current step.
     internal int ListIndex = -1;
@@ -44,6 +45,25 @@ public sealed class Rigidbody : Component
     internal Quaternion WrittenRot;
     internal Vector3 StepStartCom;
     internal bool Simulated;
+
+    // Interpolation, all in the parent's frame: the pose the last step started from, the true pose, and what is shown.
+    internal bool StepMoved;
+    internal Vector3 StepFromPos;
+    internal Quaternion StepFromRot = Quaternion.Identity;
+    internal Vector3 TrueLocalPos;
+    internal Quaternion TrueLocalRot = Quaternion.Identity;
+    internal bool Showing;
+
+    // Sweeps: the pose in the parent's frame at the end of the last step, and whether code has since moved the body itself.
+    internal bool HasStepEnd;
+    internal Vector3 StepEndLocalPos;
+    internal Quaternion StepEndLocalRot = Quaternion.Identity;
+    internal bool Teleported;
+
+    // Bodies a joint ties to this one that it may not collide with.
+    internal readonly List<Rigidbody> JointedApart = new();
+    internal Vector3 ShownLocalPos;
+    internal Quaternion ShownLocalRot = Quaternion.Identity;
 
     public float Mass
     {
@@ -133,6 +153,25 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// Whether the transform shows the pose between the last two steps on frames that fall between them, so
+    /// motion does not judder. The simulation, and <see cref="Position"/> and <see cref="Rotation"/>, keep the
+    /// true pose; the transform (and what queries see of it) is the shown one.
+    /// </summary>
+    public RigidbodyInterpolation Interpolation
+    {
+        get => interpolation;
+        set
+        {
+            if (value == RigidbodyInterpolation.None)
+            {
+                PhysicsWorld.RestoreTruePose(this);
+            }
+
+            interpolation = value;
+        }
+    }
+
     /// <summary>Largest turning speed, radians per second.</summary>
     public float MaxAngularVelocity { get; set; } = 50f;
 
@@ -147,13 +186,25 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public Vector3 WorldCenterOfMass => Transform.Position + Vector3.Transform(CenterOfMass, Transform.Rotation);
+    public Vector3 WorldCenterOfMass => Position + Vector3.Transform(CenterOfMass, Rotation);
 
+    /// <summary>The body's true position: the transform's, unless it is showing an interpolated pose.</summary>
     public Vector3 Position
     {
-        get => Transform.Position;
+        get
+        {
+            if (!Showing)
+            {
+                return Transform.Position;
+            }
+
+            Transform? parent = Transform.Parent;
+            return parent == null ? TrueLocalPos : Vector3.Transform(TrueLocalPos, parent.LocalToWorldMatrix);
+        }
+
         set
         {
+            PhysicsWorld.RestoreTruePose(this);
             Transform.Position = value;
             WakeUp();
         }
@@ -161,9 +212,20 @@ public sealed class Rigidbody : Component
 
     public Quaternion Rotation
     {
-        get => Transform.Rotation;
+        get
+        {
+            if (!Showing)
+            {
+                return Transform.Rotation;
+            }
+
+            Transform? parent = Transform.Parent;
+            return parent == null ? TrueLocalRot : Quaternion.Normalize(parent.Rotation * TrueLocalRot);
+        }
+
         set
         {
+            PhysicsWorld.RestoreTruePose(this);
             Transform.Rotation = value;
             WakeUp();
         }
@@ -221,7 +283,7 @@ public sealed class Rigidbody : Component
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
 
     /// <summary>A force in the body's own axes.</summary>
-    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Vector3.Transform(force, Transform.Rotation), mode);
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Vector3.Transform(force, Rotation), mode);
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
@@ -249,7 +311,7 @@ public sealed class Rigidbody : Component
         WakeUp();
     }
 
-    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Vector3.Transform(torque, Transform.Rotation), mode);
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Vector3.Transform(torque, Rotation), mode);
 
     /// <summary>A force at a world point: off the centre of mass it also turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
@@ -361,29 +423,4 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnable() => PhysicsWorld.Instance.AddBody(this);
 
     protected internal override void OnDisable() => PhysicsWorld.Instance.RemoveBody(this);
-}
-
-/// <summary>A 3x3 matrix by rows, for inertia.</summary>
-internal struct Mat3
-{
-    public Vector3 R0;
-    public Vector3 R1;
-    public Vector3 R2;
-
-    public readonly Vector3 Times(Vector3 v) => new(Vector3.Dot(R0, v), Vector3.Dot(R1, v), Vector3.Dot(R2, v));
-
-    /// <summary>R diag(d) R^T for the rotation q.</summary>
-    public static Mat3 Rotated(Quaternion q, Vector3 d)
-    {
-        Vector3 c0 = Vector3.Transform(Vector3.UnitX, q);
-        Vector3 c1 = Vector3.Transform(Vector3.UnitY, q);
-        Vector3 c2 = Vector3.Transform(Vector3.UnitZ, q);
-
-        // Entry (i, j) = sum_k c_k[i] d_k c_k[j].
-        Mat3 m;
-        m.R0 = (c0 * (c0.X * d.X)) + (c1 * (c1.X * d.Y)) + (c2 * (c2.X * d.Z));
-        m.R1 = (c0 * (c0.Y * d.X)) + (c1 * (c1.Y * d.Y)) + (c2 * (c2.Y * d.Z));
-        m.R2 = (c0 * (c0.Z * d.X)) + (c1 * (c1.Z * d.Y)) + (c2 * (c2.Z * d.Z));
-        return m;
-    }
 }

@@ -45,9 +45,13 @@ public static class Prefs
 
     private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
     private static readonly Dictionary<string, Entry> Values = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> NonFiniteWarned = new(StringComparer.Ordinal);
     private static bool loaded;
     private static bool dirty;
     private static int loadedGeneration;
+
+    // The file could be neither read nor kept aside: writing would destroy whatever it holds.
+    private static bool leaveFileAlone;
 
     /// <summary>The file the store reads and writes.</summary>
     public static string FilePath => DataFolder.PathOf(FileName);
@@ -58,8 +62,26 @@ public static class Prefs
     public static int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, out Entry e) && e.Kind == Kind.Int ? e.Int : defaultValue;
 
-    public static float GetFloat(string key, float defaultValue = 0f) =>
-        TryGet(key, out Entry e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+    /// <summary>A stored NaN or infinity reads as <paramref name="defaultValue"/>, with a warning: no setting wants one.</summary>
+    public static float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!TryGet(key, out Entry e) || e.Kind != Kind.Float)
+        {
+            return defaultValue;
+        }
+
+        if (float.IsFinite(e.Float))
+        {
+            return e.Float;
+        }
+
+        if (NonFiniteWarned.Add(key))
+        {
+            Log.Warning($"Stored preference \"{key}\" holds {e.Float.ToString(CultureInfo.InvariantCulture)}, using the default {defaultValue.ToString(CultureInfo.InvariantCulture)}");
+        }
+
+        return defaultValue;
+    }
 
     public static string GetString(string key, string defaultValue = "") =>
         TryGet(key, out Entry e) && e.Kind == Kind.String ? e.String! : defaultValue;
@@ -96,7 +118,7 @@ public static class Prefs
     public static void Flush()
     {
         EnsureLoaded();
-        if (!dirty)
+        if (!dirty || leaveFileAlone)
         {
             return;
         }
@@ -121,8 +143,10 @@ public static class Prefs
     public static void Reset()
     {
         Values.Clear();
+        NonFiniteWarned.Clear();
         loaded = false;
         dirty = false;
+        leaveFileAlone = false;
     }
 
     private static bool TryGet(string key, out Entry entry)
@@ -137,6 +161,7 @@ public static class Prefs
         ArgumentNullException.ThrowIfNull(key);
         EnsureLoaded();
         Values[key] = entry;
+        NonFiniteWarned.Remove(key);
         dirty = true;
     }
 
@@ -149,7 +174,9 @@ public static class Prefs
         }
 
         Values.Clear();
+        NonFiniteWarned.Clear();
         dirty = false;
+        leaveFileAlone = false;
         loaded = true;
         loadedGeneration = DataFolder.Generation;
         Load(FilePath);
@@ -162,9 +189,10 @@ public static class Prefs
             return;
         }
 
-        if (!AtomicFile.TryReadAllText(path, out string text))
+        if (!AtomicFile.TryReadAllText(path, out string text, out string? error))
         {
-            Log.Warning($"Could not read stored preferences from {path}; starting empty");
+            leaveFileAlone = true;
+            Log.Error($"Could not read stored preferences from {path} ({error}); running on the defaults and leaving the file alone");
             return;
         }
 
@@ -210,16 +238,14 @@ public static class Prefs
 
     private static void KeepCorruptFile(string path)
     {
-        string aside = path + CorruptSuffix;
-        try
+        if (AtomicFile.TryKeepAside(path, CorruptSuffix, move: true, out string aside, out string? error))
         {
-            File.Move(path, aside, overwrite: true);
             Log.Warning($"Stored preferences file is corrupt; kept as {aside}, starting empty");
+            return;
         }
-        catch (Exception e) when (AtomicFile.IsFileError(e))
-        {
-            Log.Warning($"Stored preferences file is corrupt and could not be kept aside ({e.Message}); starting empty");
-        }
+
+        leaveFileAlone = true;
+        Log.Error($"Stored preferences file is corrupt and could not be kept aside ({error}); running on the defaults and leaving the file alone");
     }
 
     private static bool TryReadEntry(JsonNode? node, out Entry entry)

@@ -1,7 +1,7 @@
 namespace Platform.Rendering;
 
 /// <summary>Draws one generated primitive in a flat colour with the object's transform.</summary>
-public partial class MeshRenderer : Component
+public partial class MeshRenderer : Renderer
 {
     private static readonly List<MeshRenderer> Live = new();
     private int liveIndex = -1;
@@ -11,8 +11,7 @@ public partial class MeshRenderer : Component
 
     public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Box;
 
-    /// <summary>Higher draws later among see-through objects.</summary>
-    public int SortingOrder { get; set; }
+    protected internal override void OnCreate() => Filter ??= GetComponent<MeshFilter>();
 
     protected internal override void OnEnable()
     {

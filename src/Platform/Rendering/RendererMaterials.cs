@@ -13,6 +13,7 @@ public partial class MeshRenderer
     private Material? shared;
     private Material? own;
     private long ownFor = -1;
+    private MeshFilter? filter;
 
     /// <summary>The material every renderer without one draws with: plain white.</summary>
     public static Material DefaultMaterial => standard ??= new Material(StandardShader) { Name = "Default" };
@@ -65,6 +66,15 @@ public partial class MeshRenderer
 
     /// <summary>A mesh of several primitives, drawn in place of <see cref="Mesh"/> when set.</summary>
     public Mesh? SharedMesh { get; set; }
+
+    /// <summary>The mesh drawn: <see cref="SharedMesh"/>, else the mesh of the object's mesh filter, else none (the primitive).</summary>
+    public Mesh? DrawnMesh => SharedMesh ?? (filter != null && !filter.Destroyed ? filter.SharedMesh : null);
+
+    internal MeshFilter? Filter
+    {
+        get => filter;
+        set => filter = value;
+    }
 }
 
 /// <summary>A renderer whose mesh and material are swapped at run time (a character's head and body slots).</summary>

@@ -10,6 +10,9 @@ public enum RenderMode
 
     /// <summary>Placed in front of a camera at <see cref="Canvas.PlaneDistance"/>, filling its view.</summary>
     ScreenSpaceCamera = 1,
+
+    /// <summary>A plane in the world where its object puts it, sized by its own rectangle, drawn with the scene.</summary>
+    WorldSpace = 2,
 }
 
 /// <summary>What the renderer does for one entry of a canvas's draw list.</summary>
@@ -72,6 +75,7 @@ public sealed class Canvas : Component
     private int rootLookup = -1;
     private long order;
     private static long orderCounter;
+    private Placement? beforeScreen;
 
     static Canvas() => Runtime.AfterReset += () =>
     {
@@ -85,13 +89,28 @@ public sealed class Canvas : Component
         get => renderMode;
         set
         {
+            if (value == RenderMode.WorldSpace && renderMode != RenderMode.WorldSpace && beforeScreen is { } b)
+            {
+                // Made in code and switched to the world: it goes back where its object had put it.
+                b.Restore(Transform, RectTransform);
+            }
+
+            beforeScreen = null;
             renderMode = value;
             UISystem.MarkLayoutDirty();
         }
     }
 
-    /// <summary>The camera of a camera-mode canvas; without one it behaves as an overlay.</summary>
+    /// <summary>
+    /// The camera of a camera-mode canvas (without one it behaves as an overlay); for a world canvas, the camera
+    /// pointer rays come from (the main camera when not set).
+    /// </summary>
     public Camera? WorldCamera { get; set; }
+
+    /// <summary>A world canvas that turns to face its camera every frame (a health bar over a vehicle).</summary>
+    public bool FaceCamera { get; set; }
+
+    public bool IsWorldSpace => renderMode == RenderMode.WorldSpace;
 
     public float PlaneDistance { get; set; } = 100f;
 
@@ -153,7 +172,12 @@ public sealed class Canvas : Component
     }
 
     /// <summary>The camera pointer rays of this canvas come from; null for overlays.</summary>
-    public Camera? EventCamera => renderMode == RenderMode.ScreenSpaceCamera && WorldCamera.IsAlive() ? WorldCamera : null;
+    public Camera? EventCamera => renderMode switch
+    {
+        RenderMode.ScreenSpaceCamera => WorldCamera.IsAlive() ? WorldCamera : null,
+        RenderMode.WorldSpace => WorldCamera.IsAlive() ? WorldCamera : Camera.Main,
+        _ => null,
+    };
 
     /// <summary>Graphics in draw order as of the last canvas update (root canvases only).</summary>
     public IReadOnlyList<Graphic> Graphics => graphics;
@@ -214,6 +238,22 @@ public sealed class Canvas : Component
     /// <summary>Sizes and places the root rectangle for the current screen, scale and mode.</summary>
     internal void UpdateRootRect()
     {
+        if (renderMode == RenderMode.WorldSpace)
+        {
+            // Its object places it and its rectangle sizes it; at most it turns to the camera.
+            if (FaceCamera && EventCamera is { } viewer)
+            {
+                Quaternion facing = viewer.Transform.Rotation;
+                if (MathF.Abs(Quaternion.Dot(Transform.Rotation, facing)) < 1f - 1e-7f)
+                {
+                    Transform.Rotation = facing;
+                }
+            }
+
+            return;
+        }
+
+        beforeScreen ??= Placement.Of(Transform, RectTransform);
         CanvasScaler? scaler = GetComponent<CanvasScaler>();
         if (scaler != null && scaler.IsActiveAndEnabled)
         {
@@ -284,6 +324,24 @@ public sealed class Canvas : Component
         graphics.Clear();
         drawList.Clear();
         UISystem.MarkStructureDirty();
+    }
+}
+
+/// <summary>An object's own placement and rectangle, from before a screen canvas took them over.</summary>
+internal readonly record struct Placement(Vector3 Position, Quaternion Rotation, Vector3 Scale, Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 SizeDelta)
+{
+    public static Placement Of(Transform t, UIRect r) =>
+        new(t.LocalPosition, t.LocalRotation, t.LocalScale, r.AnchorMin, r.AnchorMax, r.Pivot, r.SizeDelta);
+
+    public void Restore(Transform t, UIRect r)
+    {
+        r.AnchorMin = AnchorMin;
+        r.AnchorMax = AnchorMax;
+        r.Pivot = Pivot;
+        r.SizeDelta = SizeDelta;
+        t.LocalRotation = Rotation;
+        t.LocalScale = Scale;
+        t.LocalPosition = Position;
     }
 }
 

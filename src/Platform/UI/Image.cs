@@ -219,6 +219,16 @@ public class Image : Graphic, ILayoutElement, IPointerHitFilter
 
     public override Texture2D MainTexture => ActiveSprite?.Texture ?? Material.MainTexture ?? Texture2D.WhiteTexture;
 
+    /// <summary>Without a material of its own, a sprite whose alpha lives in a second texture draws with the split-alpha material.</summary>
+    public override Material DefaultMaterial => ActiveSprite?.AlphaTexture != null ? Material.DefaultUISplitAlpha : Material.DefaultUI;
+
+    /// <summary>The renderer takes the sprite's separate alpha texture, or none.</summary>
+    protected override void UpdateMaterial()
+    {
+        base.UpdateMaterial();
+        AlphaTexture = ActiveSprite?.AlphaTexture;
+    }
+
     public virtual float MinWidth => 0f;
 
     public virtual float PreferredWidth => PreferredSize(0);

@@ -32,6 +32,14 @@ public sealed class Shader
 {
     public const string UIDefaultName = "UI/Default";
 
+    /// <summary>The interface shader with a bright band swept across the graphic at "_ShineLocation" (0 to 1).</summary>
+    public const string UIShineName = "UI/Shine";
+
+    public const string ShineLocationProperty = "_ShineLocation";
+
+    /// <summary>The band's width as a share of the graphic's diagonal.</summary>
+    public const string ShineWidthProperty = "_ShineWidth";
+
     private static readonly Dictionary<string, Shader> Registry = new(StringComparer.Ordinal);
 
     private readonly Dictionary<string, float> floatDefaults = new(StringComparer.Ordinal);
@@ -44,6 +52,8 @@ public sealed class Shader
     /// <summary>The interface shader: main texture, tint, stencil and colour-mask settings.</summary>
     public static Shader UIDefault => Find(UIDefaultName)!;
 
+    public static Shader UIShine => Find(UIShineName)!;
+
     /// <summary>A registered shader by name; the interface shader is always known. Null for unknown names.</summary>
     public static Shader? Find(string name)
     {
@@ -52,7 +62,7 @@ public sealed class Shader
             return s;
         }
 
-        if (name == UIDefaultName)
+        if (name is UIDefaultName or UIShineName)
         {
             s = new Shader(name);
             s.Declare("_MainTex");
@@ -63,6 +73,12 @@ public sealed class Shader
             s.Declare(Stencil.WriteMaskProperty, 255f);
             s.Declare(Stencil.ReadMaskProperty, 255f);
             s.Declare(Stencil.ColorMaskProperty, 15f);
+            if (name == UIShineName)
+            {
+                s.Declare(ShineLocationProperty, 0f);
+                s.Declare(ShineWidthProperty, 0.15f);
+            }
+
             Registry[name] = s;
             return s;
         }

@@ -122,4 +122,69 @@ public class GameDbTests : DataWorld
         Assert.True(Logs.ContainsExactly(LogType.Log, "Check Gun\nMissing item: Gun_1\n"));
         Assert.True(Logs.ContainsExactly(LogType.Log, "Check Outfit \nMissing item: Head_1\n"));
     }
+
+    public static TheoryData<string, string> RepeatedKeys() => new()
+    {
+        { "head_list", "[\"Head_9\"]" },
+        { "body_list", "[]" },
+        { "ability_list", "[\"Shield\"]" },
+        { "gun_list", "[\"Gun_9\"]" },
+        { "reward_gun_list", "[\"Gun_9\"]" },
+        { "minime_list", "[\"MiniMe_9\"]" },
+        { "vehicle_list", "[\"Vehicle_9\"]" },
+        { "gun_shop", "{\"discount\": 0.5}" },
+        { "reward_box", "{\"money\": [1]}" },
+        { "gun_shop.discount", "0.9" },
+        { "gun_shop.reset", "9" },
+        { "gun_shop.guns", "[\"Gun_9\"]" },
+        { "gun_shop.default_guns", "[]" },
+        { "reward_box.discount", "0.9" },
+        { "reward_box.money_compensate", "9" },
+        { "reward_box.gold_compensate", "9" },
+        { "reward_box.gun", "[\"Gun_9\"]" },
+        { "reward_box.outfit", "[]" },
+        { "reward_box.gold", "[9]" },
+        { "reward_box.money", "[9, 9]" },
+    };
+
+    // Every answer of the database in one text, so a table can compare two records at once.
+    private static string Answers()
+    {
+        GunShopData shop = GameDB.GetGunShop();
+        RewardBoxData box = GameDB.GetRewardBoxData();
+        return string.Join(
+            " | ",
+            string.Join(",", GameDB.GetHeadList()),
+            string.Join(",", GameDB.GetBodyList()),
+            string.Join(",", GameDB.GetAbilityList()),
+            string.Join(",", GameDB.GetGunList()),
+            string.Join(",", GameDB.GetRewardGunList()),
+            string.Join(",", GameDB.GetMiniMeList()),
+            string.Join(",", GameDB.GetVehicleList()),
+            FormattableString.Invariant($"{shop.discount} {shop.resetGameCount} {string.Join(",", shop.gunIds)} {string.Join(",", shop.defaultGuns)}"),
+            FormattableString.Invariant($"{box.discount} {box.moneyCompensate} {box.goldCompensate} {string.Join(",", box.possibleGun)}"),
+            FormattableString.Invariant($"{string.Join(",", box.possibleOutfit)} {string.Join(",", box.possibleGold)} {string.Join(",", box.possibleMoney)}"));
+    }
+
+    [Theory]
+    [MemberData(nameof(RepeatedKeys))]
+    public void A_repeated_key_is_an_error_at_start_and_its_last_value_answers_every_question(string key, string earlier)
+    {
+        GameDB.Init(Record);
+        string expected = Answers();
+
+        // The earlier copy goes first in its object, so the record's own value is the last one.
+        int dot = key.IndexOf('.');
+        string record = dot < 0
+            ? "{\"" + key + "\": " + earlier + ", " + Record.Trim()[1..]
+            : Record.Replace("\"" + key[..dot] + "\": {", "\"" + key[..dot] + "\": {\"" + key[(dot + 1)..] + "\": " + earlier + ", ");
+        Assert.NotEqual(Record, record);
+
+        GameDB.Init(record);
+
+        Assert.True(Logs.ContainsExactly(LogType.Error, "The game database repeats \"" + key + "\"; its last value is used"));
+        Assert.Equal(1, Logs.Count(LogType.Error));
+        Assert.Equal(expected, Answers());
+        Assert.Equal(1, Logs.Count(LogType.Error));
+    }
 }

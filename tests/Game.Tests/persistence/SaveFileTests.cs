@@ -19,7 +19,15 @@ public sealed class SaveFileTests : GameTest
         ["gold"] = new JsonObject { ["value"] = 5 },
     };
 
-    private string SavePath => FileIn("dun_vortle.sav");
+    // Saves reach the file at the end of a frame; reading it here means what was saved so far is on disk first.
+    private string SavePath
+    {
+        get
+        {
+            FileSaveLoadHandler.Live?.Flush();
+            return FileIn("dun_vortle.sav");
+        }
+    }
 
     private JsonObject ReadSaveFile() =>
         JsonNode.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(File.ReadAllText(SavePath))))!.AsObject();
@@ -154,18 +162,27 @@ public sealed class SaveFileTests : GameTest
     {
         var handler = new FileSaveLoadHandler(Defaults());
         byte[] before = File.ReadAllBytes(SavePath);
-        Directory.CreateDirectory(SavePath + ".tmp");
+
+        // The data folder turns into a file: nothing can be written under it.
+        string moved = Folder + "-moved";
+        Directory.Move(Folder, moved);
+        File.WriteAllText(Folder, "in the way");
         using var log = LogCapture.Install();
 
         handler.Save("money", new JsonObject { ["value"] = 99 });
+        Runtime.Frame(1f / 60f);
+        handler.Flush();
 
-        Assert.True(log.Count(LogType.Error) >= 1);
+        Assert.Equal(1, log.Count(LogType.Error));
+        Assert.True(log.Contains(LogType.Error, "Could not write the save file"));
         Assert.Equal(99, (int)handler.Load("money")!["value"]!);
-        Assert.Equal(before, File.ReadAllBytes(SavePath));
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(moved, "dun_vortle.sav")));
 
-        Directory.Delete(SavePath + ".tmp");
+        File.Delete(Folder);
+        Directory.Move(moved, Folder);
         handler.Save("gold", new JsonObject { ["value"] = 6 });
         Assert.Equal(99, (int)ReadSaveFile()["money"]!["value"]!);
+        Assert.Equal(1, log.Count(LogType.Error));
     }
 
     [Fact]

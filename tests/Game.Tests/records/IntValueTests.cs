@@ -55,4 +55,28 @@ public class IntValueTests : DataWorld
         Assert.Equal(expected, level.Value);
         Assert.False(announced);
     }
+
+    [Theory]
+    [InlineData("money", 2147483647, 10, 2147483647)]
+    [InlineData("gold", 2147483637, 10, 2147483647)]
+    [InlineData("money", 2147483000, 2147483000, 2147483647)]
+    [InlineData("gold", -2147483648, -1, -2147483648)]
+    [InlineData("money", 40, -50, -10)]
+    public void A_gain_stops_at_the_ends_of_the_integer_range_instead_of_wrapping(string key, int start, int gain, int expected)
+    {
+        InstallSave();
+        var purse = new IntValue(key) { Value = start };
+        var heard = new List<(int, int)>();
+        purse.onValueUpdate += (p, n) => heard.Add((p, n));
+
+        purse.GainValue(gain);
+        Assert.Equal(expected, purse.Value);
+        purse.Value = start;
+        purse.GainValue(gain, 0.5f);
+        Runtime.Advance(0.6f, 0.1f);
+
+        Assert.Equal(expected, purse.Value);
+        Assert.Equal(new[] { (start, expected), (start, expected) }, heard);
+        Assert.Equal(expected, (int)ReadSaveFile()[key]!["value"]!);
+    }
 }

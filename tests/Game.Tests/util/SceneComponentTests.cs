@@ -254,16 +254,16 @@ public sealed class SceneComponentTests : GameTest
     }
 
     [Fact]
-    public void GameResourcesComeFromTheScenesContainer()
+    public void GameResourcesComeFromTheFirstResourceContainerInTheScene()
     {
         Assert.Null(Tuning.Instance);
         var tuning = new Tuning { speed = 3 };
         var holder = new SceneObject("resources");
         holder.SetActive(false);
-        holder.AddComponent<GameResourcesContainer>().resources = tuning;
+        holder.AddComponent<ResourceContainer>().resources = tuning;
         Assert.Same(tuning, Tuning.Instance);
 
-        holder.GetComponent<GameResourcesContainer>()!.resources = new Other();
+        holder.GetComponent<ResourceContainer>()!.resources = new Other();
         Assert.Same(tuning, Tuning.Instance);
     }
 

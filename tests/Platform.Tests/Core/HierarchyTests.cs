@@ -218,6 +218,31 @@ public sealed class HierarchyTests : WorldTest
         Assert.Equal(3, DataAssets.FindAll<DataAsset>().Count);
     }
 
+    [Fact]
+    public void The_active_scene_search_leaves_out_kept_objects_and_inactive_ones_unless_asked()
+    {
+        Probe kept = Make<Probe>("kept");
+        Objects.KeepAcrossLoads(kept.SceneObject);
+        Probe hidden = Make<Probe>("hidden");
+        hidden.SceneObject.SetActive(false);
+        Probe here = Make<Probe>("here");
+        Probe child = Make<Probe>("child");
+        child.Transform.SetParent(hidden.Transform, false);
+
+        Assert.Same(here, Objects.FindFirstInActiveScene<Probe>());
+        Assert.Same(hidden, Objects.FindFirstInActiveScene<Probe>(includeInactive: true));
+        var found = new List<Probe> { kept };
+        Objects.FindAllInActiveScene(found, includeInactive: true);
+        Assert.Equal(new[] { hidden, child, here }, found);
+        Objects.FindAllInActiveScene(found);
+        Assert.Equal(new[] { here }, found);
+
+        Objects.Destroy(here.SceneObject);
+        Runtime.Frame(0.01f);
+        Assert.Null(Objects.FindFirstInActiveScene<Probe>());
+        Assert.Same(kept, Objects.FindFirst<Probe>());
+    }
+
     private class Tuning : DataAsset
     {
     }

@@ -45,6 +45,42 @@ public sealed class RoutineTests : WorldTest
         Assert.Equal(1, cap.Count(LogType.Error));
     }
 
+    private class PressBase : Component
+    {
+        public int Shrinks;
+        public int Beeps;
+
+        private void Beep() => Beeps++;
+
+        private IEnumerator Press()
+        {
+            while (true)
+            {
+                Shrinks++;
+                yield return null;
+            }
+        }
+    }
+
+    private sealed class PressButton : PressBase
+    {
+    }
+
+    [Fact]
+    public void Methods_by_name_are_found_when_a_base_class_keeps_them_private()
+    {
+        PressButton b = new SceneObject("button").AddComponent<PressButton>();
+        Assert.NotNull(b.StartRoutine("Press"));
+        b.Invoke("Beep", 0.01f);
+        Runtime.Frames(3, 0.01f);
+        Assert.Equal(4, b.Shrinks);
+        Assert.Equal(1, b.Beeps);
+
+        b.StopRoutine("Press");
+        Runtime.Frames(3, 0.01f);
+        Assert.Equal(4, b.Shrinks);
+    }
+
     private static Host MakeHost() => new SceneObject("host").AddComponent<Host>();
 
     private static IEnumerator Steps(List<string> log, object? wait, string name = "r")

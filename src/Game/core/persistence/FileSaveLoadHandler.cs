@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Text;
 using System.Text.Json.Nodes;
 using Platform;
@@ -6,8 +7,9 @@ namespace Tavik.AdvancedSystem;
 
 /// <summary>
 /// The save back-end over one file, "dun_vortle.sav" in the data folder: the whole store as indented JSON,
-/// UTF-8 without a byte-order mark, then Base64. The store in memory is the truth; every save rewrites the file
-/// through a temporary file and a rename, so an interrupted write never leaves a truncated save behind.
+/// UTF-8 without a byte-order mark, then Base64. The store in memory is the truth. Saves mark it changed; at the end
+/// of a frame with changes it is encoded once and handed to a writer off the main thread, which replaces the file
+/// through a temporary file and a rename. Pause, quit and <see cref="Flush"/> wait until it is on disk.
 /// </summary>
 public sealed class FileSaveLoadHandler : ISaveLoadHandler
 {
@@ -22,12 +24,44 @@ public sealed class FileSaveLoadHandler : ISaveLoadHandler
     // What a clear restores; it outlives the handler.
     private static JsonObject _defaultValue = new();
 
+    // One handler owns the file at a time: a newer one takes over from the older.
+    private static FileSaveLoadHandler? live;
+
     private readonly string saveFile;
+    private readonly BackgroundFileWriter writer;
+    private readonly FrameEnd frameEnd;
+    private readonly Action<bool> onPaused;
+    private readonly Action onQuitting;
+    private readonly StringBuilder text = new(1024);
+    private readonly Encoder utf8Encoder = Utf8NoBom.GetEncoder();
+    private byte[] utf8 = new byte[1024];
+    private byte[] base64 = new byte[1024];
     private JsonObject saveGame;
+    private bool dirty;
+    private bool lastWriteFailed;
+    private bool retired;
+
+    // The file could be neither read nor kept aside: writing would destroy whatever it holds, so this run never does.
+    private bool leaveFileAlone;
+
+    // The last word on a normal exit: whatever the final destruction calls saved reaches the disk.
+    static FileSaveLoadHandler() => AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushAtExit();
 
     public FileSaveLoadHandler(JsonObject defaultValue)
     {
+        live?.Retire();
         saveFile = DataFolder.PathOf(SaveFileName);
+        writer = new BackgroundFileWriter(saveFile);
+        frameEnd = new FrameEnd(this);
+        onPaused = paused =>
+        {
+            if (paused)
+            {
+                Flush();
+            }
+        };
+        onQuitting = Flush;
+
         DebugConsole.Register("print_save", "Print current save file", PrintSaveFile);
         _defaultValue = CopyOf(defaultValue);
 
@@ -41,18 +75,29 @@ public sealed class FileSaveLoadHandler : ISaveLoadHandler
             else
             {
                 Log.Warning(CorruptWarning);
-                KeepCorruptCopy();
                 saveGame = CopyOf(defaultValue);
-                WriteStore(saveGame);
+                if (AtomicFile.TryKeepAside(saveFile, CorruptSuffix, move: false, out _, out string? error))
+                {
+                    dirty = true;
+                }
+                else
+                {
+                    leaveFileAlone = true;
+                    Log.Error("Could not keep a copy of the save file (" + error + "); running on the default save and leaving the file alone");
+                }
             }
         }
         else
         {
             saveGame = CopyOf(defaultValue);
-            WriteStore(saveGame);
+            dirty = true;
         }
 
         SaveLoadManager.SetHandler(this);
+        live = this;
+        Runtime.AddService(frameEnd);
+        Runtime.Paused += onPaused;
+        Runtime.Quitting += onQuitting;
     }
 
     /// <summary>True where the file holds the JSON text itself instead of Base64: the desktop editor on Windows.</summary>
@@ -60,16 +105,20 @@ public sealed class FileSaveLoadHandler : ISaveLoadHandler
 
     internal static bool? PlainTextForTests { get; set; }
 
+    /// <summary>The handler that owns the save file now, if any.</summary>
+    internal static FileSaveLoadHandler? Live => live;
+
     public string SaveFile => saveFile;
+
+    /// <summary>How many times the file was handed to the writer; a frame without a save hands nothing.</summary>
+    public long Writes => writer.HandedOver;
 
     public void Save(string key, JsonObject data)
     {
-        if (!Put(key, data))
+        if (Put(key, data))
         {
-            return;
+            dirty = true;
         }
-
-        WriteStore(saveGame);
     }
 
     public void SaveBulk(IDictionary<string, JsonObject> bulk)
@@ -81,10 +130,8 @@ public sealed class FileSaveLoadHandler : ISaveLoadHandler
 
         foreach (KeyValuePair<string, JsonObject> pair in bulk)
         {
-            Put(pair.Key, pair.Value);
+            dirty |= Put(pair.Key, pair.Value);
         }
-
-        WriteStore(saveGame);
     }
 
     /// <summary>The object held under <paramref name="key"/> (not a copy), or null.</summary>
@@ -107,12 +154,25 @@ public sealed class FileSaveLoadHandler : ISaveLoadHandler
     public void ClearData()
     {
         saveGame = CopyOf(_defaultValue);
-        WriteStore(saveGame);
+        dirty = true;
+    }
+
+    /// <summary>Writes what was saved and not yet written, and waits until the file is on disk.</summary>
+    public void Flush()
+    {
+        if (!retired && (dirty || lastWriteFailed))
+        {
+            HandOver();
+        }
+
+        writer.Flush();
+        ReportFailure();
     }
 
     /// <summary>The console command: the save file's JSON text into the log.</summary>
     public static void PrintSaveFile()
     {
+        live?.Flush();
         string path = DataFolder.PathOf(SaveFileName);
         if (!File.Exists(path))
         {
@@ -120,13 +180,13 @@ public sealed class FileSaveLoadHandler : ISaveLoadHandler
             return;
         }
 
-        if (ReadStore(path, out string text) == null)
+        if (ReadStore(path, out string json) == null)
         {
             Log.Warning("The save file is corrupt and can't be printed");
             return;
         }
 
-        Log.Info(text);
+        Log.Info(json);
     }
 
     // A node that already has a parent can't be put in another object; such data is stored as a copy.
@@ -135,6 +195,14 @@ public sealed class FileSaveLoadHandler : ISaveLoadHandler
         if (key == null || data == null)
         {
             Log.Error("Save needs a key and data");
+            return false;
+        }
+
+        // The store's members sit one level below the file's top object.
+        string? problem = SaveJsonText.Problem(data, 2);
+        if (problem != null)
+        {
+            Log.Error("Could not save \"" + key + "\": " + problem + "; the previous data is kept");
             return false;
         }
 
@@ -147,42 +215,116 @@ public sealed class FileSaveLoadHandler : ISaveLoadHandler
         return true;
     }
 
-    private void WriteStore(JsonObject store)
+    // The end of a frame with changes: encode once, hand the bytes over, go on.
+    private void OnFrameEnd()
     {
-        string content;
-        try
+        if (dirty)
         {
-            content = Encode(store);
+            HandOver();
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
+
+        ReportFailure();
+    }
+
+    private void HandOver()
+    {
+        dirty = false;
+        if (leaveFileAlone)
         {
-            Log.Error("Could not encode the save data, the save file was not written: " + e.Message);
             return;
         }
 
-        if (!AtomicFile.WriteAllText(saveFile, content, Utf8NoBom))
+        ReadOnlySpan<byte> content = Encode();
+        writer.Write(content);
+        lastWriteFailed = false;
+    }
+
+    private void ReportFailure()
+    {
+        string? failure = writer.TakeFailure();
+        if (failure != null)
         {
-            Log.Error("Could not write the save file; progress is kept in memory and written with the next save");
+            lastWriteFailed = true;
+            Log.Error("Could not write the save file; progress is kept in memory and written with the next save: " + failure);
         }
     }
 
-    private void KeepCorruptCopy()
+    // Buffers are kept between frames: a frame that saves only grows them when the store outgrows them.
+    private ReadOnlySpan<byte> Encode()
     {
-        string aside = saveFile + CorruptSuffix;
-        try
+        text.Clear();
+        WriteStoreText(text, saveGame);
+        int max = Utf8NoBom.GetMaxByteCount(text.Length);
+        if (utf8.Length < max)
         {
-            File.Copy(saveFile, aside, overwrite: true);
+            utf8 = new byte[max];
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+
+        utf8Encoder.Reset();
+        int length = 0;
+        foreach (ReadOnlyMemory<char> chunk in text.GetChunks())
         {
-            Log.Error("Could not keep a copy of the corrupt save file: " + e.Message);
+            length += utf8Encoder.GetBytes(chunk.Span, utf8.AsSpan(length), flush: false);
         }
+
+        length += utf8Encoder.GetBytes(ReadOnlySpan<char>.Empty, utf8.AsSpan(length), flush: true);
+        if (PlainText)
+        {
+            return utf8.AsSpan(0, length);
+        }
+
+        int encodedMax = Base64.GetMaxEncodedToUtf8Length(length);
+        if (base64.Length < encodedMax)
+        {
+            base64 = new byte[encodedMax];
+        }
+
+        Base64.EncodeToUtf8(utf8.AsSpan(0, length), base64, out _, out int written);
+        return base64.AsSpan(0, written);
     }
 
-    internal static string Encode(JsonObject store)
+    /// <summary>
+    /// The store as the file's JSON text. A member that can't be written (changed in place after it was saved) is left
+    /// out with an error, so one bad record never stops every other one from being saved.
+    /// </summary>
+    private static void WriteStoreText(StringBuilder sb, JsonObject store)
     {
-        string json = SaveJsonText.Write(store);
-        return PlainText ? json : Convert.ToBase64String(Utf8NoBom.GetBytes(json));
+        sb.Append('{');
+        int members = 0;
+        for (int i = 0; i < store.Count; i++)
+        {
+            KeyValuePair<string, JsonNode?> pair = store.GetAt(i);
+            int start = sb.Length;
+            sb.Append(members == 0 ? "\n" : ",\n");
+            sb.Append("  ");
+            SaveJsonText.WriteString(sb, pair.Key);
+            sb.Append(": ");
+            if (SaveJsonText.TryWrite(sb, pair.Value, 2, out string? problem))
+            {
+                members++;
+            }
+            else
+            {
+                sb.Length = start;
+                Log.Error("Could not write \"" + pair.Key + "\" to the save file: " + problem);
+            }
+        }
+
+        sb.Append(members == 0 ? "}" : "\n}");
+    }
+
+    // Flushes, then lets go of the file for good: a newer handler or a fresh world owns it now.
+    private void Retire()
+    {
+        Flush();
+        retired = true;
+        Runtime.RemoveService(frameEnd);
+        Runtime.Paused -= onPaused;
+        Runtime.Quitting -= onQuitting;
+        if (live == this)
+        {
+            live = null;
+        }
     }
 
     /// <summary>The store in the file at <paramref name="path"/>, or null when it can't be read or decoded.</summary>
@@ -217,5 +359,32 @@ public sealed class FileSaveLoadHandler : ISaveLoadHandler
         return SaveJsonText.ParseObject(json);
     }
 
+    private static void FlushAtExit()
+    {
+        try
+        {
+            live?.Flush();
+        }
+        catch (Exception e)
+        {
+            // The process is going anyway; an exit that throws would only hide what it printed before.
+            Console.Error.WriteLine("Could not write the save file at exit: " + e.Message);
+        }
+    }
+
     private static JsonObject CopyOf(JsonObject? source) => source?.DeepClone() as JsonObject ?? new JsonObject();
+
+    /// <summary>The handler's place in the frame loop: last of the end-of-frame work, and gone with the world.</summary>
+    private sealed class FrameEnd : IRuntimeService
+    {
+        private readonly FileSaveLoadHandler owner;
+
+        public FrameEnd(FileSaveLoadHandler owner) => this.owner = owner;
+
+        public int Order => int.MaxValue;
+
+        public void OnEndOfFrame() => owner.OnFrameEnd();
+
+        public void OnReset() => owner.Retire();
+    }
 }

@@ -14,7 +14,15 @@ public sealed class StoredPrefSaveLoadHandler : ISaveLoadHandler
             return;
         }
 
-        Prefs.SetString(key, SaveJsonText.Write(data));
+        // Refused whole, like the file store does: a value that can't be read back would cost the key at the next start.
+        string? text = SaveJsonText.Write(data, out string? problem);
+        if (text == null)
+        {
+            Log.Error("Could not save \"" + key + "\": " + problem + "; the previous data is kept");
+            return;
+        }
+
+        Prefs.SetString(key, text);
     }
 
     public void SaveBulk(IDictionary<string, JsonObject> bulk)

@@ -43,6 +43,18 @@ public static partial class VantorHelper
     public static Routine? DelayFrame(this Component component, int numberFrame, Action onComplete) =>
         component.IsAlive() ? component.StartRoutine(DoDelayFrame(numberFrame, onComplete)) : null;
 
+    public static SpriteRenderer ChangeAlpha(this SpriteRenderer spriteRenderer, float newAlpha)
+    {
+        if (spriteRenderer != null)
+        {
+            Color c = spriteRenderer.Color;
+            c.a = newAlpha;
+            spriteRenderer.Color = c;
+        }
+
+        return spriteRenderer!;
+    }
+
     public static T ChangeAlpha<T>(this T graphic, float newAlpha)
         where T : Graphic
     {

@@ -29,13 +29,18 @@ namespace DunVortle
         /// <summary>The parsed game-database record; none until <see cref="Init"/>.</summary>
         public static JsonObject? InventoryData { get; private set; }
 
-        /// <summary>Parses the game-database text; a later call replaces it. Text that is not one JSON object is logged and ignored.</summary>
+        /// <summary>
+        /// Parses the game-database text; a later call replaces it. Text that is not one JSON object is logged and
+        /// ignored; a key repeated in one object is logged, and its last value is the one answered.
+        /// </summary>
         public static void Init(string config)
         {
-            JsonObject? parsed = null;
+            JsonObject? parsed;
+            var repeated = new List<string>();
             try
             {
-                parsed = JsonNode.Parse(config ?? "") as JsonObject;
+                using JsonDocument document = JsonDocument.Parse(config ?? "");
+                parsed = ToNode(document.RootElement, "", repeated) as JsonObject;
             }
             catch (JsonException e)
             {
@@ -49,7 +54,47 @@ namespace DunVortle
                 return;
             }
 
+            foreach (string key in repeated)
+            {
+                Log.Error("The game database repeats \"" + key + "\"; its last value is used");
+            }
+
             InventoryData = parsed;
+        }
+
+        // The node model would take a repeated key and fail at the first question; the document keeps every copy.
+        private static JsonNode? ToNode(JsonElement element, string path, List<string> repeated)
+        {
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    var obj = new JsonObject();
+                    foreach (JsonProperty property in element.EnumerateObject())
+                    {
+                        string name = path.Length == 0 ? property.Name : path + "." + property.Name;
+                        if (obj.ContainsKey(property.Name) && !repeated.Contains(name))
+                        {
+                            repeated.Add(name);
+                        }
+
+                        obj[property.Name] = ToNode(property.Value, name, repeated);
+                    }
+
+                    return obj;
+                case JsonValueKind.Array:
+                    var array = new JsonArray();
+                    int index = 0;
+                    foreach (JsonElement item in element.EnumerateArray())
+                    {
+                        array.Add(ToNode(item, path + "[" + index++ + "]", repeated));
+                    }
+
+                    return array;
+                case JsonValueKind.Null:
+                    return null;
+                default:
+                    return JsonValue.Create(element.Clone());
+            }
         }
 
         /// <summary>The texts of the array under <paramref name="key"/>, as a new array in the record's order.</summary>

@@ -34,8 +34,8 @@ public class IntValue : SaveData
     public void GainValue(int value)
     {
         int previous = Value;
-        Value = previous + value;
-        Raise(previous, previous + value);
+        Value = Sum(previous, value);
+        Raise(previous, Value);
         Save();
     }
 
@@ -43,10 +43,13 @@ public class IntValue : SaveData
     public void GainValue(int value, float delayDispatch)
     {
         int previous = Value;
-        Value = previous + value;
+        Value = Sum(previous, value);
         Save();
-        FlowletsRunner.Instance.StartFlowlets(RaiseLater(previous, previous + value, delayDispatch));
+        FlowletsRunner.Instance.StartFlowlets(RaiseLater(previous, Value, delayDispatch));
     }
+
+    // Stops at the ends of the integer range: a purse past the largest value must not turn into a debt.
+    private static int Sum(int value, int gain) => (int)Math.Clamp((long)value + gain, int.MinValue, int.MaxValue);
 
     public override JsonObject Serialized() => new() { ["value"] = Value };
 

@@ -8,7 +8,7 @@ namespace DunVortle.UI
     /// <summary>Sweeps a shine band over an image every few seconds of real time, on the image's own material copy.</summary>
     public class UIImageShineAnimator : Component
     {
-        public const string ShineProperty = "_ShineLocation";
+        public const string ShineProperty = Shader.ShineLocationProperty;
 
         public Image? target;
         public Material? mat;

@@ -87,6 +87,12 @@ public sealed class EventSystem : Component
 
     private static int CompareHits(RaycastResult a, RaycastResult b)
     {
+        // World canvases are drawn with the scene, under the screen's canvases.
+        if (a.InWorld != b.InWorld)
+        {
+            return a.InWorld ? 1 : -1;
+        }
+
         if (a.SortingOrder != b.SortingOrder)
         {
             return b.SortingOrder.CompareTo(a.SortingOrder);
@@ -94,6 +100,12 @@ public sealed class EventSystem : Component
 
         if (a.CanvasIndex != b.CanvasIndex)
         {
+            // Of two world canvases the nearer covers the farther, whatever order they were made in.
+            if (a.InWorld && a.Distance != b.Distance)
+            {
+                return a.Distance.CompareTo(b.Distance);
+            }
+
             return b.CanvasIndex.CompareTo(a.CanvasIndex);
         }
 

@@ -94,6 +94,7 @@ public class GraphicRaycaster : Component
                 Module = this,
                 SortingOrder = root.SortingOrder,
                 CanvasIndex = canvasIndex,
+                InWorld = root.IsWorldSpace,
                 Depth = g.Depth,
                 Distance = distance,
                 ScreenPosition = screenPoint,

@@ -21,7 +21,12 @@ public struct RaycastResult
     /// <summary>The canvas's place in drawing order: of equal sort orders, the later canvas is on top.</summary>
     public int CanvasIndex;
     public int Depth;
+
+    /// <summary>From the camera along its view to the hit; 0 for overlays.</summary>
     public float Distance;
+
+    /// <summary>The hit is on a world canvas: under every screen canvas, and nearer world canvases on top.</summary>
+    public bool InWorld;
     public Vector2 ScreenPosition;
 
     public readonly bool IsValid => GameObject != null;

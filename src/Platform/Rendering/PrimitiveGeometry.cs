@@ -1,78 +1,19 @@
 using System.Numerics;
-using Platform.Rendering;
 
-namespace Desktop.Rendering;
-
-/// <summary>Vertex data of one generated primitive, in the object's local space.</summary>
-internal sealed class Geometry
-{
-    public readonly List<Vector3> Positions = new();
-    public readonly List<Vector3> Normals = new();
-    public readonly List<Vector2> Uvs = new();
-    public readonly List<ushort> Indices = new();
-
-    /// <summary>Radius of a sphere about the local origin that holds every vertex.</summary>
-    public float BoundingRadius;
-
-    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
-    {
-        Positions.Add(position);
-        Normals.Add(Vector3.Normalize(normal));
-        Uvs.Add(uv);
-        return Positions.Count - 1;
-    }
-
-    public void AddTriangle(int a, int b, int c)
-    {
-        Indices.Add((ushort)a);
-        Indices.Add((ushort)b);
-        Indices.Add((ushort)c);
-    }
-
-    public void AddQuad(int a, int b, int c, int d)
-    {
-        AddTriangle(a, b, c);
-        AddTriangle(a, c, d);
-    }
-
-    /// <summary>
-    /// Orders every triangle so that its vertices run counter-clockwise (right-hand rule) around the
-    /// outward normal. The renderer relies on that one convention to pick the face to cull, so the
-    /// shape builders need not care about vertex order.
-    /// </summary>
-    public void OrientOutward()
-    {
-        for (int i = 0; i < Indices.Count; i += 3)
-        {
-            int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
-            Vector3 face = Vector3.Cross(Positions[b] - Positions[a], Positions[c] - Positions[a]);
-            Vector3 outward = Normals[a] + Normals[b] + Normals[c];
-            if (Vector3.Dot(face, outward) < 0f)
-            {
-                Indices[i + 1] = (ushort)c;
-                Indices[i + 2] = (ushort)b;
-            }
-        }
-
-        float r2 = 0f;
-        foreach (Vector3 p in Positions)
-        {
-            r2 = MathF.Max(r2, p.LengthSquared());
-        }
-
-        BoundingRadius = MathF.Sqrt(r2);
-    }
-}
+namespace Platform.Rendering;
 
 /// <summary>Builds the primitive shapes at their unit sizes (see <see cref="PrimitiveMesh"/>).</summary>
-internal static class PrimitiveGeometry
+public static class PrimitiveGeometry
 {
     private const int Segments = 24;
     private const int Rings = 16;
 
-    public static Geometry Build(PrimitiveMesh mesh)
+    private static readonly Mesh?[] SharedMeshes = new Mesh?[Enum.GetValues<PrimitiveMesh>().Length];
+
+    /// <summary>A new triangle mesh of the primitive at its unit size, with normals and texture coordinates.</summary>
+    public static Mesh Build(PrimitiveMesh mesh)
     {
-        var g = new Geometry();
+        var g = new Builder();
         switch (mesh)
         {
             case PrimitiveMesh.Box:
@@ -99,10 +40,23 @@ internal static class PrimitiveGeometry
         }
 
         g.OrientOutward();
-        return g;
+        return new Mesh(mesh.ToString())
+        {
+            Vertices = g.Positions.ToArray(),
+            Normals = g.Normals.ToArray(),
+            UV = g.Uvs.ToArray(),
+            Triangles = g.Indices.ToArray(),
+        };
     }
 
-    private static void Box(Geometry g)
+    /// <summary>One mesh per primitive for reading only (triangle queries of meshes made of parts).</summary>
+    internal static Mesh Shared(PrimitiveMesh kind)
+    {
+        int i = (uint)kind < (uint)SharedMeshes.Length ? (int)kind : (int)PrimitiveMesh.Box;
+        return SharedMeshes[i] ??= Build((PrimitiveMesh)i);
+    }
+
+    private static void Box(Builder g)
     {
         Span<Vector3> normals = stackalloc Vector3[]
         {
@@ -122,7 +76,7 @@ internal static class PrimitiveGeometry
         }
     }
 
-    private static void Plane(Geometry g, float size)
+    private static void Plane(Builder g, float size)
     {
         float h = size * 0.5f;
         int a = g.AddVertex(new Vector3(-h, 0, -h), Vector3.UnitY, new Vector2(0, 0));
@@ -133,7 +87,7 @@ internal static class PrimitiveGeometry
     }
 
     /// <summary>Latitude rings from <paramref name="fromLat"/> to <paramref name="toLat"/> (radians, -pi/2 south pole).</summary>
-    private static void SphereBand(Geometry g, float radius, float yOffset, float fromLat, float toLat, int rings, float vFrom, float vTo)
+    private static void SphereBand(Builder g, float radius, float yOffset, float fromLat, float toLat, int rings, float vFrom, float vTo)
     {
         int start = g.Positions.Count;
         for (int ring = 0; ring <= rings; ring++)
@@ -181,10 +135,10 @@ internal static class PrimitiveGeometry
         }
     }
 
-    private static void Sphere(Geometry g, float radius) =>
+    private static void Sphere(Builder g, float radius) =>
         SphereBand(g, radius, 0f, -MathF.PI / 2, MathF.PI / 2, Rings, 0f, 1f);
 
-    private static void Capsule(Geometry g)
+    private static void Capsule(Builder g)
     {
         const float radius = 0.5f;
         const float half = 0.5f; // centre of each cap; total height 2
@@ -193,10 +147,10 @@ internal static class PrimitiveGeometry
         SphereBand(g, radius, half, 0f, MathF.PI / 2, Rings / 2, 0.75f, 1f);
     }
 
-    private static void Cone(Geometry g) => Tube(g, 0.5f, 0f, -0.5f, 0.5f, capBottom: true, capTop: false);
+    private static void Cone(Builder g) => Tube(g, 0.5f, 0f, -0.5f, 0.5f, capBottom: true, capTop: false);
 
     /// <summary>Side of a (possibly tapering) tube along Y, with optional flat caps.</summary>
-    private static void Tube(Geometry g, float bottomRadius, float topRadius, float y0, float y1, bool capBottom, bool capTop)
+    private static void Tube(Builder g, float bottomRadius, float topRadius, float y0, float y1, bool capBottom, bool capTop)
     {
         float height = y1 - y0;
 
@@ -236,7 +190,7 @@ internal static class PrimitiveGeometry
         }
     }
 
-    private static void Cap(Geometry g, float radius, float y, Vector3 normal)
+    private static void Cap(Builder g, float radius, float y, Vector3 normal)
     {
         int centre = g.AddVertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
         int first = g.Positions.Count;
@@ -250,6 +204,53 @@ internal static class PrimitiveGeometry
         for (int s = 0; s < Segments; s++)
         {
             g.AddTriangle(centre, first + s, first + s + 1);
+        }
+    }
+
+    /// <summary>Vertex data of one primitive while it is built.</summary>
+    private sealed class Builder
+    {
+        public readonly List<Vector3> Positions = new();
+        public readonly List<Vector3> Normals = new();
+        public readonly List<Vector2> Uvs = new();
+        public readonly List<int> Indices = new();
+
+        public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
+        {
+            Positions.Add(position);
+            Normals.Add(Vector3.Normalize(normal));
+            Uvs.Add(uv);
+            return Positions.Count - 1;
+        }
+
+        public void AddTriangle(int a, int b, int c)
+        {
+            Indices.Add(a);
+            Indices.Add(b);
+            Indices.Add(c);
+        }
+
+        public void AddQuad(int a, int b, int c, int d)
+        {
+            AddTriangle(a, b, c);
+            AddTriangle(a, c, d);
+        }
+
+        // Every triangle runs counter-clockwise (right-hand rule) around its outward normal: the window picks
+        // the face to cull from that one convention, so the shape builders need not care about vertex order.
+        public void OrientOutward()
+        {
+            for (int i = 0; i < Indices.Count; i += 3)
+            {
+                int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
+                Vector3 face = Vector3.Cross(Positions[b] - Positions[a], Positions[c] - Positions[a]);
+                Vector3 outward = Normals[a] + Normals[b] + Normals[c];
+                if (Vector3.Dot(face, outward) < 0f)
+                {
+                    Indices[i + 1] = c;
+                    Indices[i + 2] = b;
+                }
+            }
         }
     }
 }
