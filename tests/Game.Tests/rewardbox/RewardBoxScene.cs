@@ -11,17 +11,23 @@ namespace Game.Tests.RewardBoxes;
 /// </summary>
 internal sealed class RewardBoxScene
 {
-    public RewardBoxScene(int boxes = 6, bool underWin = true)
+    /// <param name="win">A win panel whose reward-item panel takes the screen, left closed; without one the scene makes its own and opens it.</param>
+    public RewardBoxScene(int boxes = 6, WinUI? win = null)
     {
-        SceneObject? parent = null;
-        if (underWin)
+        SceneObject? parent;
+        if (win != null)
         {
-            var win = new SceneObject("Win");
-            win.SetActive(false);
-            Win = win.AddComponent<WinUI>();
-            Win.x2RewardsBtn = Child("X2Rewards", win).AddComponent<Norva.UI.Common.CommonButton>();
-            Win.rewardItemPanel = Child("RewardItemPanel", win);
-            win.SetActive(true);
+            Win = win;
+            parent = win.rewardItemPanel;
+        }
+        else
+        {
+            var panel = new SceneObject("Win");
+            panel.SetActive(false);
+            Win = panel.AddComponent<WinUI>();
+            Win.x2RewardsBtn = Child("X2Rewards", panel).AddComponent<Norva.UI.Common.CommonButton>();
+            Win.rewardItemPanel = Child("RewardItemPanel", panel);
+            panel.SetActive(true);
             parent = Win.rewardItemPanel;
         }
 
@@ -38,10 +44,13 @@ internal sealed class RewardBoxScene
         root.SetActive(true);
 
         // The full box opened the panel that holds the screen.
-        Win?.ShowRewardItemPanel();
+        if (win == null)
+        {
+            Win.ShowRewardItemPanel();
+        }
     }
 
-    public WinUI? Win { get; }
+    public WinUI Win { get; }
 
     public RewardBoxUI Screen { get; }
 

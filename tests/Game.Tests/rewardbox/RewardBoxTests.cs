@@ -214,7 +214,7 @@ public class RewardBoxTests : DataWorld
     public void The_shown_continue_prompt_closes_the_box_screen_and_brings_the_end_of_run_buttons()
     {
         RewardBoxScene scene = OpenedWithHeadOnOffer();
-        WinUI win = scene.Win!;
+        WinUI win = scene.Win;
         win.rewardItemPanel!.SetActive(true);
 
         scene.Screen.Continue();
