@@ -59,6 +59,29 @@ public class ResultsScreenTests : DataWorld
     }
 
     [Theory]
+    [InlineData("", "1234")]
+    [InlineData("N0", "1,234")]
+    [InlineData("Q", "1234")]
+    public void The_number_format_is_applied_without_the_machines_culture_and_a_bad_one_shows_plain_digits(string format, string shown)
+    {
+        System.Globalization.CultureInfo culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            CounterText counter = Counter();
+            counter.numberFormat = format;
+
+            counter.SetValue(1234);
+
+            Assert.Equal(shown, ResultsScreen.Shown(counter));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Theory]
     [InlineData(2, 3, "2")]
     [InlineData(3, 4, "4")]
     public void A_count_shows_halves_rounded_to_the_even_neighbour(int from, int to, string atHalf)

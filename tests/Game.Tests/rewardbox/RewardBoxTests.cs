@@ -50,6 +50,14 @@ public class RewardBoxTests : DataWorld
     public void Discounts_are_computed_in_single_precision_and_rounded_half_to_even(float discount, int cost, int price) =>
         Assert.Equal(price, RewardBoxUI.DiscountedCost(discount, cost));
 
+    [Theory]
+    [InlineData("HEAD_body_gun", "head")]
+    [InlineData("Gun_Body_2", "body")]
+    [InlineData("shotGUN", "gun")]
+    [InlineData("Hat_1", null)]
+    public void A_boxed_item_belongs_to_the_inventory_its_lower_cased_id_names_head_then_body_then_gun(string id, string? kind) =>
+        Assert.Equal(kind, PlayerItemRewardBox.InventoryOf(id)?.Key);
+
     [Fact]
     public void Six_boxes_hold_three_money_amounts_one_gold_an_outfit_and_a_gun_shown_once_all_are_loaded()
     {

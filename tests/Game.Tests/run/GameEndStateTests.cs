@@ -173,6 +173,25 @@ public class GameEndStateTests : DataWorld
     }
 
     [Fact]
+    public void The_doubled_panel_count_credits_each_reward_once()
+    {
+        UserData.BoxPercentage.SetValue(50);
+        Start(level: 1);
+        Clear(kills: 0);
+        Runtime.Advance(6f, Dt);
+        Assert.Equal(60, UserData.BoxPercentage.Value);
+        bool done = false;
+
+        end.GainX2Rewards(() => done = true);
+        Runtime.Advance(1.05f, Dt);
+
+        Assert.True(done);
+        Assert.Equal(200, UserData.Money.Value);
+        Assert.Equal("300", ResultsScreen.Shown(results.Win.moneyText!));
+        Assert.Equal(70, UserData.BoxPercentage.Value);
+    }
+
+    [Fact]
     public void The_players_death_offers_two_different_trial_guns_from_the_reward_list_and_credits_nothing()
     {
         Start();
