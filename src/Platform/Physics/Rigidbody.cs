@@ -59,6 +59,9 @@ public sealed class Rigidbody : Component
     internal Vector3 StepEndLocalPos;
     internal Quaternion StepEndLocalRot = Quaternion.Identity;
     internal bool Teleported;
+
+    // Bodies a joint ties to this one that it may not collide with.
+    internal readonly List<Rigidbody> JointedApart = new();
     internal Vector3 ShownLocalPos;
     internal Quaternion ShownLocalRot = Quaternion.Identity;
 

@@ -237,4 +237,32 @@ public class AbilityDisplayTests : DataWorld
         Assert.True(ability.IsUnlockable);
         Assert.Null(ability.Inventory);
     }
+
+    [Fact]
+    public void A_press_with_a_mini_me_equipped_fires_the_abilitys_trigger_on_the_mini_mes_animator()
+    {
+        InstallSave(DunVortle.GameTextAssets.DefaultValues);
+        DunVortle.UserData.Init();
+        Addressables.Register("MiniMe_1", new DunVortle.PlayerMiniMe
+        {
+            Name = "MiniMe_1",
+            item = new Template("MiniMe_1", () =>
+            {
+                var o = new SceneObject("MiniMe_1");
+                o.AddComponent<Platform.Animation.Animator>();
+                return o;
+            }),
+        });
+        var character = new SceneObject("Player");
+        DunVortle.PlayerMiniMeSlot slot = character.AddComponent<DunVortle.PlayerMiniMeSlot>();
+        slot.container = character.Transform;
+        AbilityDisplay display = Display();
+        Probe ability = Ability();
+        ability.triggerFX = new AbilityFX { MinimeAnimationTrigger = "Cheer" };
+        display.SetAbility(ability);
+
+        display.Interact();
+
+        Assert.True(slot.spawnedObject!.GetComponent<Platform.Animation.Animator>()!.IsTriggerSet("Cheer"));
+    }
 }

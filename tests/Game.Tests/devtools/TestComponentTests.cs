@@ -5,6 +5,7 @@ using DunVortle.Test;
 using Platform;
 using Platform.Animation;
 using Platform.Physics;
+using Platform.Rendering;
 using Platform.UI;
 
 namespace Game.Tests.Devtools;
@@ -151,5 +152,74 @@ public class TestComponentTests : DataWorld
 
         o.AddComponent<global::Test>().TestRotate();
         Assert.Equal(30f, o.Transform.EulerAngles.Y, 3);
+    }
+
+    private static Camera MainCamera()
+    {
+        var o = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        o.Transform.Position = new Vector3(0f, 0f, -10f);
+        return o.AddComponent<Camera>();
+    }
+
+    [Fact]
+    public void The_ray_cast_test_keeps_the_point_under_its_rectangle_and_draws_its_ray()
+    {
+        MainCamera();
+        var wall = new SceneObject("Wall");
+        wall.AddComponent<BoxCollider>().Size = new Vector3(40f, 40f, 1f);
+        var rectObject = new SceneObject("Rect");
+        UIRect rect = rectObject.AddComponent<UIRect>();
+        rect.Transform.Position = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
+        TestRayCast cast = new SceneObject("RayCast").AddComponent<TestRayCast>();
+        cast.rect = rect;
+
+        Runtime.Frame(Dt);
+
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0f), cast.GetViewPortPoint());
+        Assert.Equal(-0.5f, cast.hitPos.Z, 3);
+        Assert.Contains(Platform.Debug.ActiveLines, l => l.Color == Color.Red);
+    }
+
+    [Theory]
+    [InlineData(true, 4.5f)]
+    [InlineData(false, 20.3f)]
+    public void The_aiming_test_ends_its_ray_on_a_hit_or_thirty_units_out(bool wall, float endZ)
+    {
+        MainCamera();
+        if (wall)
+        {
+            var o = new SceneObject("Wall");
+            o.Transform.Position = new Vector3(0f, 0f, 5f);
+            o.AddComponent<BoxCollider>().Size = new Vector3(40f, 40f, 1f);
+        }
+
+        AimingTest aiming = new SceneObject("Aiming").AddComponent<AimingTest>();
+        aiming.startRayPoint = new SceneObject("Start").Transform;
+        aiming.endRayPoint = new SceneObject("End").Transform;
+        aiming.gunPoint = new SceneObject("Gun").Transform;
+
+        Runtime.Frame(Dt);
+
+        Assert.Equal(endZ, aiming.endRayPoint.Position.Z, 2);
+        Assert.Equal(wall, Logs.ContainsExactly(LogType.Log, "Hit"));
+    }
+
+    [Fact]
+    public void Simplifying_puts_a_mesh_with_about_the_asked_share_of_triangles_in_place()
+    {
+        var o = new SceneObject("Rock");
+        MeshFilter filter = o.AddComponent<MeshFilter>();
+        Mesh source = Mesh.Of("Rock", PrimitiveMesh.Sphere);
+        filter.SharedMesh = source;
+        var counter = new MeshSimplifier();
+        counter.Initialize(source);
+        int before = counter.SourceTriangleCount;
+        SimplyfiMesh simplify = o.AddComponent<SimplyfiMesh>();
+
+        simplify.Simplyfi();
+
+        Assert.NotSame(source, filter.SharedMesh);
+        counter.Initialize(filter.SharedMesh!);
+        Assert.InRange(counter.SourceTriangleCount, 1, before / 2);
     }
 }

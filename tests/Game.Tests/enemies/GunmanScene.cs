@@ -101,4 +101,48 @@ internal static class GunmanScene
         o.Transform.LocalPosition = local;
         return o;
     }
+
+    /// <summary>The player's character as the enemies see it: a head and a body hit zone, standing at <paramref name="at"/>.</summary>
+    public static PlayerController Player(Vector3 at, int zoneHP = 1)
+    {
+        var root = new SceneObject("Player") { Layer = Layers.NameToLayer("Player") };
+        root.Transform.Position = at;
+        root.SetActive(false);
+        root.AddComponent<Animator>();
+        root.AddComponent<PlayerData>();
+        SceneObject head = Child(root, "Head", new Vector3(0f, 1.6f, 0f));
+        head.Layer = root.Layer;
+        SphereCollider headCollider = head.AddComponent<SphereCollider>();
+        headCollider.Radius = 0.2f;
+        headCollider.IsTrigger = true;
+        CharacterHitZone headZone = head.AddComponent<CharacterHitZone>();
+        headZone.hitZone = HitZoneType.Head;
+        headZone.isPlayer = true;
+        headZone.MaxHP = zoneHP;
+        SceneObject body = Child(root, "Body", new Vector3(0f, 1f, 0f));
+        body.Layer = root.Layer;
+        BoxCollider bodyCollider = body.AddComponent<BoxCollider>();
+        bodyCollider.Size = new Vector3(0.5f, 0.8f, 0.4f);
+        bodyCollider.IsTrigger = true;
+        CharacterHitZone bodyZone = body.AddComponent<CharacterHitZone>();
+        bodyZone.isPlayer = true;
+        bodyZone.MaxHP = zoneHP;
+        PlayerController player = root.AddComponent<PlayerController>();
+        player.head = head.Transform;
+        root.SetActive(true);
+        return player;
+    }
+
+    /// <summary>A plain bullet: a small trigger ball with a body that gravity leaves alone.</summary>
+    public static Template Bullet(string name = "Bullet", float speed = 40f, bool breakable = false) => new(name, () =>
+    {
+        var o = new SceneObject(name);
+        SphereCollider c = o.AddComponent<SphereCollider>();
+        c.Radius = 0.05f;
+        c.IsTrigger = true;
+        o.AddComponent<Rigidbody>().UseGravity = false;
+        Bullet b = breakable ? o.AddComponent<BreakableBullet>() : o.AddComponent<Bullet>();
+        b.moveSpeed = speed;
+        return o;
+    });
 }

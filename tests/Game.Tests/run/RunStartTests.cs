@@ -92,6 +92,23 @@ public class RunStartTests : DataWorld
         Assert.False(scene.ChoicePanel.ActiveSelf);
     }
 
+    [Fact]
+    public void A_second_selection_neither_sends_the_vehicles_again_nor_restarts_a_finished_run()
+    {
+        var scene = new RunScene();
+        scene.Begin(RunScene.Map("M0", RunScene.Level("L0", cars: 2)));
+        scene.StartState.ChangeToProcessState();
+        scene.Process.listVehicles.RemoveAt(0);
+
+        scene.StartState.ChangeToProcessState();
+        Assert.Single(scene.Process.listVehicles);
+
+        scene.Process.SkipLevelInstantly();
+        scene.StartState.ChangeToProcessState();
+        Assert.Equal(GameStateMachineKeys.END, scene.State);
+        Assert.Equal(1, Logs.Entries.Count(e => e.Text == "GameProcessState - OnEnter"));
+    }
+
     [Theory]
     [InlineData(1, 1, false, "L11", 1, 1)]
     [InlineData(7, 0, false, "L00", 0, 0)]

@@ -23,6 +23,16 @@ internal sealed class VehicleScene
 
     public VehicleScene(float roadSpeed = RoadSpeed)
     {
+        // Each side's bullets meet the other side only, as in the run.
+        int enemy = Layers.NameToLayer("Enemy");
+        int enemyBullet = Layers.NameToLayer("EnemyBullet");
+        int player = Layers.NameToLayer("Player");
+        int playerBullet = Layers.NameToLayer("PlayerBullet");
+        Physics.IgnoreLayerCollision(enemyBullet, enemy);
+        Physics.IgnoreLayerCollision(enemyBullet, enemyBullet);
+        Physics.IgnoreLayerCollision(playerBullet, player);
+        Physics.IgnoreLayerCollision(playerBullet, playerBullet);
+
         Ground = new SceneObject("Plane");
         Ground.Transform.Position = new Vector3(0f, -0.5f, 30f);
         BoxCollider ground = Ground.AddComponent<BoxCollider>();
@@ -154,6 +164,98 @@ internal sealed class VehicleScene
             states(machine);
             return root;
         });
+
+    /// <summary>A boss car with a turret on its roof; its stable state fires the turret.</summary>
+    public static Template Boss(Template bullet, int magazine = 3, float fireRate = 0.2f, float reloadTime = 1f, Template? explosion = null) =>
+        Vehicle<Boss1CarController>("Boss", 2, 2, explosion, null, boss =>
+        {
+            boss.isBoss = true;
+            SceneObject turret = Child(boss.SceneObject, "Turret", new Vector3(0f, 1f, 0f));
+            Boss1Gun gun = turret.AddComponent<Boss1Gun>();
+            gun.bulletPref = bullet;
+            gun.magazineSize = magazine;
+            gun.fireRate = fireRate;
+            gun.reloadTime = reloadTime;
+            gun.gunPoint = Child(turret, "Muzzle", new Vector3(0f, 0f, 1f)).Transform;
+            boss.bossGun = gun;
+        }, machine =>
+        {
+            machine.AddComponent<EnemyCarContext>();
+            machine.AddComponent<EnemyCarStateMachine>();
+            machine.AddComponent<EnemyCarStartState>().isDefault = true;
+            machine.AddComponent<EnemyCarJoinRoadState>();
+            machine.AddComponent<EnemyCarChasingState>();
+            machine.AddComponent<Boss1CarStableState>();
+            machine.AddComponent<EnemyCarDeadState>();
+        });
+
+    /// <summary>A suicide bomber: the car's states with the bomber's chase and its suicide run.</summary>
+    public static Template Bomber(Template? bombExplosion, Template? explosion = null) =>
+        Vehicle<BombermanController>("Bomber", 1, 2, explosion, null, bomber => bomber.bombExplosion = bombExplosion, machine =>
+        {
+            machine.AddComponent<EnemyCarContext>();
+            machine.AddComponent<EnemyCarStateMachine>();
+            machine.AddComponent<EnemyCarStartState>().isDefault = true;
+            machine.AddComponent<EnemyCarJoinRoadState>();
+            machine.AddComponent<BombermanChasingState>();
+            machine.AddComponent<BombermanSuicideState>();
+            machine.AddComponent<EnemyCarDeadState>();
+        });
+
+    /// <summary>An explosion that blasts what can be hurt within <paramref name="radius"/>.</summary>
+    public static Template Blast(string name, float radius, int damage = 5) => new(name, () =>
+    {
+        var root = new SceneObject(name);
+        root.AddComponent<SphereCollider>().Radius = radius;
+        root.GetComponent<SphereCollider>()!.IsTrigger = true;
+        DamageZone zone = root.AddComponent<DamageZone>();
+        zone.baseDamage = damage;
+        zone.canHideable = false;
+        zone.layerToCheck = Layers.GetMask("Player");
+        root.AddComponent<EffectProbe>();
+        return root;
+    });
+
+    /// <summary>
+    /// A helicopter: a gravity-free body with its speed controller, two missile launchers, an aim target, a hidden
+    /// smoke and its four states.
+    /// </summary>
+    public static Template Helicopter(Template missile, Template? explosion = null, Action<HelicopterController>? configure = null) => new("Helicopter", () =>
+    {
+        var root = new SceneObject("Helicopter") { Layer = Layers.NameToLayer("Enemy") };
+        BoxCollider body = root.AddComponent<BoxCollider>();
+        body.Size = new Vector3(2f, 1.5f, 4f);
+        Rigidbody rb = root.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Mass = 20f;
+        root.AddComponent<EnemyCarMove>().acceleration = 10f;
+        HelicopterController heli = root.AddComponent<HelicopterController>();
+        heli.explosion = explosion;
+        heli.gun1 = Launcher(root, "Gun1", new Vector3(-1f, 0f, 1f), missile);
+        heli.gun2 = Launcher(root, "Gun2", new Vector3(1f, 0f, 1f), missile);
+        Child(root, "Target", Vector3.Zero).AddComponent<AimAssistTarget>().priority = 5;
+        SceneObject smoke = Child(root, "Smoke", new Vector3(0f, 1f, 0f));
+        smoke.SetActive(false);
+        SceneObject machine = Child(root, "StateMachine", Vector3.Zero);
+        machine.AddComponent<HelicopterContext>();
+        machine.AddComponent<HelicopterStateMachine>();
+        machine.AddComponent<HelicopterStartState>().isDefault = true;
+        machine.AddComponent<HelicopterJoinLaneState>();
+        machine.AddComponent<HelicopterStableState>();
+        HelicopterDeadState dead = machine.AddComponent<HelicopterDeadState>();
+        dead.smoke = smoke;
+        dead.torque = new Vector3(0f, 2f, 0f);
+        configure?.Invoke(heli);
+        return root;
+    });
+
+    private static MissileGun Launcher(SceneObject root, string name, Vector3 at, Template missile)
+    {
+        MissileGun gun = Child(root, name, at).AddComponent<MissileGun>();
+        gun.bulletPref = missile;
+        gun.gunPoint = Child(gun.SceneObject, "Muzzle", new Vector3(0f, 0f, 0.5f)).Transform;
+        return gun;
+    }
 
     public static void AddCarStates(SceneObject machine)
     {

@@ -4,6 +4,7 @@ using Platform;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.UI;
+using Debug = Platform.Debug;
 using Physics = Platform.Physics.Physics;
 
 namespace DunVortle.Test
@@ -124,6 +125,15 @@ namespace DunVortle.Test
                 endRayPoint.Position = end;
             }
 
+            if (gunPoint != null)
+            {
+                Vector3 toward = end - gunPoint.Position;
+                if (toward.LengthSquared() > 1e-10f)
+                {
+                    Debug.DrawRay(gunPoint.Position, Vector3.Normalize(toward) * MissDistance, Color.Red);
+                }
+            }
+
             if (corsairTransform != null)
             {
                 Vector3 viewport = cam.WorldToViewportPoint(startRayPoint.Position);
@@ -135,6 +145,8 @@ namespace DunVortle.Test
     /// <summary>Casts a ray from the main camera through an interface rectangle's point and keeps what it hits.</summary>
     public class TestRayCast : Component
     {
+        private const float RayLength = 1000f;
+
         public UIRect? rect;
         public Vector3 hitPos;
         public int layer = Physics.DefaultRaycastLayers;
@@ -158,6 +170,8 @@ namespace DunVortle.Test
             {
                 hitPos = hit.Point;
             }
+
+            Debug.DrawRay(ray.Origin, ray.Direction * RayLength, Color.Red);
         }
     }
 }

@@ -175,3 +175,27 @@ namespace DunVortle.Characters
         }
     }
 }
+
+/// <summary>An editor action that swaps its object's mesh for a simplified copy with a share of its triangles.</summary>
+public class SimplyfiMesh : Component
+{
+    /// <summary>The share of the triangles to keep.</summary>
+    public float quality = 0.5f;
+
+    /// <summary>Not used.</summary>
+    public Platform.Rendering.Mesh? orignalMesh;
+
+    public void Simplyfi()
+    {
+        Platform.Rendering.MeshFilter? filter = GetComponent<Platform.Rendering.MeshFilter>();
+        if (filter?.SharedMesh == null)
+        {
+            return;
+        }
+
+        var simplifier = new Platform.Rendering.MeshSimplifier();
+        simplifier.Initialize(filter.SharedMesh);
+        simplifier.SimplifyMesh(quality);
+        filter.SharedMesh = simplifier.ToMesh();
+    }
+}

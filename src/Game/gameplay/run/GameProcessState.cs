@@ -3,6 +3,7 @@ using Platform;
 using Platform.Feedback;
 using DunVortle.GamePlay;
 using Tavik.StateMachine.Behavior;
+using Tavik.TimerSystem;
 using Timer = Tavik.TimerSystem.Timer;
 
 namespace DunVortle.Game
@@ -22,6 +23,10 @@ namespace DunVortle.Game
         /// <summary>The queue: <see cref="CarInfo"/> and <see cref="HelicopterInfo"/> entries.</summary>
         public List<object?> listVehicles = new();
 
+        // One element re-armed for every attempt, so the spawn clock allocates nothing.
+        private const string AttemptTag = "spawn_attempt";
+
+        private readonly TimerElement attemptElement = new();
         private readonly List<Transform> freeLanes = new();
         private GamePlayEventDelegate<EC_EnemyCarDestroy>? carListener;
         private GamePlayEventDelegate<EC_PlayerDead>? deathListener;
@@ -34,7 +39,7 @@ namespace DunVortle.Game
             Log.Info("GameProcessState - OnEnter");
             timer = new Timer();
             attempt ??= ScheduleGenerateEnemies;
-            timer.After(Platform.Random.Range(1f, 2f), attempt);
+            timer.Rearm(AttemptTag, attemptElement, Platform.Random.Range(1f, 2f), attempt);
 
             listVehicles.Clear();
             LevelData? level = Context?.CurrentLevelData;
@@ -201,7 +206,7 @@ namespace DunVortle.Game
             }
 
             System.Numerics.Vector2 interval = GameConstants.Instance?.ENEMY_GENERATION_INTERVAL ?? default;
-            timer?.After(Platform.Random.Range(interval.X, interval.Y), attempt);
+            timer?.Rearm(AttemptTag, attemptElement, Platform.Random.Range(interval.X, interval.Y), attempt!);
         }
 
         // The last entry may go after every vehicle already left the road: that is a win too.

@@ -50,11 +50,17 @@ namespace DunVortle.Game
         // A choice panel not shown yet dies with the timer.
         public override void OnExit() => timer = null;
 
-        /// <summary>The choice panel's selection: hide it and send the enemies.</summary>
+        /// <summary>The choice panel's selection: hide it and send the enemies. Only a run still starting moves on,
+        /// so a second selection cannot send the level's vehicles again or restart a finished run.</summary>
         public void ChangeToProcessState()
         {
             chooseAbilityUI?.SetActive(false);
-            StateMachine?.ChangeState(GameStateMachineKeys.PROCESS);
+            if (StateMachine?.GetCurrentState() != GameStateMachineKeys.START)
+            {
+                return;
+            }
+
+            StateMachine.ChangeState(GameStateMachineKeys.PROCESS);
         }
 
         /// <summary>

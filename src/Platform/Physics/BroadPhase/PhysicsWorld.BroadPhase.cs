@@ -146,8 +146,8 @@ internal sealed partial class PhysicsWorld
                     continue;
                 }
 
-                // A body nested in another body's hierarchy (ragdoll parts, riders) never meets it.
-                if (ba != null && bb != null && (ba.Transform.IsChildOf(bb.Transform) || bb.Transform.IsChildOf(ba.Transform)))
+                // A body nested in another body's hierarchy (ragdoll parts, riders) never meets it, nor one a joint keeps apart.
+                if (ba != null && bb != null && (ba.Transform.IsChildOf(bb.Transform) || bb.Transform.IsChildOf(ba.Transform) || JointedApart(ba, bb)))
                 {
                     continue;
                 }

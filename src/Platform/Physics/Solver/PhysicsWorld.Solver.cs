@@ -2,11 +2,12 @@ using System.Numerics;
 
 namespace Platform.Physics;
 
-// Sequential impulses over the contact rows, then the rolling resistance of round things.
+// Sequential impulses over the joint and contact rows, then the rolling resistance of round things.
 internal sealed partial class PhysicsWorld
 {
     private void Solve(float dt)
     {
+        WarmStartJoints();
         for (int i = 0; i < contactCount; i++)
         {
             ref Contact c = ref contacts[i];
@@ -23,6 +24,7 @@ internal sealed partial class PhysicsWorld
         int iterations = Math.Max(1, SolverIterations);
         for (int it = 0; it < iterations; it++)
         {
+            SolveJoints();
             for (int i = 0; i < contactCount; i++)
             {
                 ref Contact c = ref contacts[i];

@@ -91,6 +91,11 @@ internal sealed partial class PhysicsWorld : IRuntimeService
         contactCount = 0;
         Array.Clear(events);
         eventCount = 0;
+        Array.Clear(joints);
+        jointCount = 0;
+        Array.Clear(jointRows);
+        jointRowCount = 0;
+        jointVersion++;
         Gravity = new Vector3(0f, -9.81f, 0f);
         SolverIterations = 6;
         Layers.Reset();
@@ -114,6 +119,7 @@ internal sealed partial class PhysicsWorld : IRuntimeService
         {
             StepCount++;
             RefreshAttachments();
+            RefreshJointLinks();
             SyncBodies(dt);
             if (massDirty)
             {
@@ -124,9 +130,12 @@ internal sealed partial class PhysicsWorld : IRuntimeService
             UpdateSweptBounds(dt);
             FindCandidates();
             BuildContacts(dt);
+            BuildJoints(dt);
             Solve(dt);
+            StoreJointImpulses();
             ResistRolling();
             Integrate(dt);
+            ProjectJoints();
             SleepIslands();
             WriteBack();
             TestTriggers();
