@@ -10,6 +10,7 @@ namespace Norva.BattleText
     /// </summary>
     public partial class SlicedFilledImage : Graphic, ILayoutElement, IPointerHitFilter
     {
+        /// <summary>The side the fill grows from: from the left edge rightwards, from the right edge, from the bottom, from the top.</summary>
         public enum FillDirection
         {
             Right = 0,
