@@ -196,6 +196,22 @@ public class InventoryScreenTests : InventoryWorld
         Assert.Single(Tracked("unlock_item"));
     }
 
+    [Fact]
+    public void A_reward_landing_on_an_item_already_unlocked_previews_and_equips_it_without_unlocking_it_again()
+    {
+        InstallTracking();
+        Head("Head_7", ads: true, status: Status.Unlocked);
+        var preview = new SceneObject("Preview").AddComponent<HeadPreview>();
+        InventoryItemViewHolder cell = Bound(InventoryType.Head, "Head_7", preview);
+        int before = Tracked("unlock_item").Count;
+
+        cell.UnlockItem();
+
+        Assert.Equal(before, Tracked("unlock_item").Count);
+        Assert.Equal("Head_7", preview.currentPreview);
+        Assert.Equal("Head_7", UserData.Head.usingItem);
+    }
+
     [Theory]
     [InlineData(Status.Unlocked, true, true)]
     [InlineData(Status.DiscoveredLocked, true, false)]

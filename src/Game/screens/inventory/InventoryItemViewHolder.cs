@@ -90,7 +90,12 @@ namespace DunVortle.UI
                 return;
             }
 
-            item.Unlock();
+            // An ad that ends after the item was unlocked some other way must not unlock it again.
+            if (!item.IsUnlock)
+            {
+                item.Unlock();
+            }
+
             previewer?.Preview(item);
             item.Equip();
         }
