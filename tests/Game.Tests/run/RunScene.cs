@@ -39,7 +39,8 @@ public sealed class TestEndState : StateComponent<GameContext>
 /// </summary>
 internal sealed class RunScene
 {
-    public RunScene(int lanes = 2, LevelData? preset = null)
+    /// <param name="endState">Makes the "End" state on the object given, in place of the one that only takes notes.</param>
+    public RunScene(int lanes = 2, LevelData? preset = null, Action<SceneObject>? endState = null)
     {
         var campaign = new SceneObject("GameData");
         Campaign = campaign.AddComponent<GameData>();
@@ -108,7 +109,17 @@ internal sealed class RunScene
             GameProcessState process = AddState<GameProcessState>(root, "Process");
             process.enemyGenerator = Generator;
             process.roadContainer = Road;
-            AddState<TestEndState>(root, "End");
+            if (endState == null)
+            {
+                AddState<TestEndState>(root, "End");
+            }
+            else
+            {
+                var end = new SceneObject("End");
+                end.Transform.SetParent(root.Transform, false);
+                endState(end);
+            }
+
             return root;
         });
     }
