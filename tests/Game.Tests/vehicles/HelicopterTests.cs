@@ -103,6 +103,10 @@ public sealed class HelicopterTests : VehicleTest
         heli.Hit(null, 5, false);
         Assert.Equal(25, heli.currentHP);
 
+        // Bumping into what hurts by collision is body damage too.
+        heli.HitOnCollision(4);
+        Assert.Equal(21, heli.currentHP);
+
         Frames(3f);
         Assert.Equal(HelicopterStateMachineKeys.STABLE, State(heli));
         Assert.True(heli.aimAssistTarget!.Aimable());

@@ -2,6 +2,7 @@ using System.Collections;
 using Platform;
 using Platform.Animation;
 using Tavik.StateMachine.Behavior;
+using Tavik.TimerSystem;
 using Timer = Tavik.TimerSystem.Timer;
 
 namespace DunVortle.GamePlay
@@ -50,6 +51,7 @@ namespace DunVortle.GamePlay
 
         // One timer serves every visit; it is the state's only while the state is current.
         private readonly Timer visitTimer = new();
+        private readonly TimerElement takeAimStep = new();
         private Routine? waiting;
         private Action? takeAim;
 
@@ -73,7 +75,7 @@ namespace DunVortle.GamePlay
             }
             else
             {
-                timer.After(Context!.difficultSettings.DelayBetwwenAction, takeAim, false, TakeAimTag);
+                timer.Rearm(TakeAimTag, takeAimStep, Context!.difficultSettings.DelayBetwwenAction, takeAim);
             }
         }
 
@@ -98,7 +100,7 @@ namespace DunVortle.GamePlay
             waiting = null;
             if (timer != null && controller.IsAlive() && !controller!.isDead)
             {
-                timer.After(Context!.difficultSettings.DelayStartAction, takeAim!, false, TakeAimTag);
+                timer.Rearm(TakeAimTag, takeAimStep, Context!.difficultSettings.DelayStartAction, takeAim!);
             }
         }
 
@@ -126,6 +128,8 @@ namespace DunVortle.GamePlay
         public Timer? timer;
 
         private readonly Timer visitTimer = new();
+        private readonly TimerElement startShootingStep = new();
+        private readonly TimerElement sitDownStep = new();
         private Action? startShooting;
         private Action? sitDown;
 
@@ -138,7 +142,7 @@ namespace DunVortle.GamePlay
             visitTimer.Clear();
             timer = visitTimer;
             EnemyTime? times = Context?.difficultSettings;
-            timer.After(times?.DelayShootTime ?? 0f, startShooting ??= StartShooting, false, "startShooting");
+            timer.Rearm("startShooting", startShootingStep, times?.DelayShootTime ?? 0f, startShooting ??= StartShooting);
             Controller?.ShowNoti(true);
             Context?.PlayAnim(TriggerFor(Controller?.Seat));
         }
@@ -159,7 +163,7 @@ namespace DunVortle.GamePlay
 
             Controller?.ShowNoti(false);
             isShooting = true;
-            timer.After(Context!.difficultSettings.DelayShootToIdleTime, sitDown ??= SitDown, false, "sitDown");
+            timer.Rearm("sitDown", sitDownStep, Context!.difficultSettings.DelayShootToIdleTime, sitDown ??= SitDown);
         }
 
         public void SitDown()
