@@ -6,6 +6,7 @@ using DunVortle;
 using DunVortle.Game;
 using DunVortle.GamePlay;
 using DunVortle.Missions;
+using DunVortle.UI;
 using Norva.UI.Common;
 using Norva.Utilities;
 using Platform;
@@ -321,14 +322,20 @@ public static class GamePlayScene
         GameStartState start = Shapes.Child(root, "Start", Vector3.Zero).AddComponent<GameStartState>();
         start.isDefault = true;
         start.roadGenerator = roadGenerator;
-        start.chooseAbilityUI = hud.StartPrompt;
+        start.chooseAbilityUI = hud.AbilityChoice;
         start.bgm = music;
         start.normalBGM = GameSounds.NormalMusic;
         start.bossBGM = GameSounds.BossMusic;
-        hud.StartButton.OnClick.AddListener(start.ChangeToProcessState);
+        foreach (GamePlayAbilityItemUI item in hud.AbilityChoice.UIItems)
+        {
+            item.onSelectAbility.AddListener(start.ChangeToProcessState);
+        }
 
         GameProcessState process = Shapes.Child(root, "Process", Vector3.Zero).AddComponent<GameProcessState>();
         process.enemyGenerator = enemyGenerator;
         process.roadContainer = road;
+
+        // The results screens come with the interface of the run; without them the end still credits and advances.
+        Shapes.Child(root, "End", Vector3.Zero).AddComponent<GameEndState>();
     }
 }

@@ -36,7 +36,7 @@ public sealed class GamePlaySceneTests : RunWorld
         Assert.True(StartState.bgm!.IsPlaying);
         Assert.Same(GameSounds.NormalMusic, StartState.bgm.Clip);
 
-        SceneObject prompt = StartState.chooseAbilityUI!;
+        SceneObject prompt = StartState.chooseAbilityUI!.SceneObject;
         Advance(0.45f);
         Assert.False(prompt.ActiveSelf);
         Advance(0.1f);
@@ -44,6 +44,20 @@ public sealed class GamePlaySceneTests : RunWorld
         Assert.Equal(Layers.NameToLayer("Player"), Player.SceneObject.Layer);
         Assert.Equal("Gun_1", Player.Gun!.SceneObject.Name.Replace("(Clone)", "").Trim());
         Assert.Equal(CharacterStatesKey.CROUNCH, Player.CurrentState());
+    }
+
+    [Fact]
+    public void Picking_an_ability_card_puts_it_on_the_ability_button_and_sends_the_enemies()
+    {
+        Advance(0.6f);
+        DunVortle.UI.GamePlayAbilityItemUI card = StartState.chooseAbilityUI!.UIItems[1];
+        Assert.NotNull(card.ability);
+
+        card.Interact();
+
+        Assert.Equal(GameStateMachineKeys.PROCESS, RunState);
+        Assert.False(StartState.chooseAbilityUI.SceneObject.ActiveSelf);
+        Assert.Same(card.ability, Objects.FindAll<DunVortle.Ability.UI.AbilityDisplay>()[0].ability);
     }
 
     [Fact]
@@ -142,6 +156,12 @@ public sealed class GamePlaySceneTests : RunWorld
         Assert.Equal(Context.CurrentLevelData!.CarsInLevel.Count, CarsDestroyed.Count + Vehicles().Count);
         Assert.False(Player.isDead);
         Assert.True(Logs.Contains(LogType.Log, "OnEnemyCarDestroyed - Show Result"));
+
+        // The end of the run credits the level's money and moves the player on to level two.
+        Assert.Equal(GameStateMachineKeys.END, RunState);
+        Advance(2.5f);
+        Assert.Equal(1, UserData.Level.Value);
+        Assert.Equal(LevelsData.Maps[0].LevelList[0].RewardList.Where(r => r.type == RewardType.MONEY).Sum(r => r.value), UserData.Money.Value);
     }
 
     [Theory]
