@@ -98,6 +98,7 @@ public static class SmokeCanvas
         caption.FontSize = 48f;
         caption.FontStyle = FontStyle.Bold;
         caption.Alignment = TextAnchor.MiddleCenter;
+        SmokePopup.Build();
         return canvas;
     }
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using DunVortle;
+using DunVortle.Ability;
+using DunVortle.Shoot;
 using Platform;
+using Platform.Physics;
 using Platform.Rendering;
 
 namespace Content.Items;
@@ -59,7 +62,10 @@ public static class ItemDefinitions
         new("Vehicle_3", new Color(0.1f, 0.1f, 0.1f), new Vector3(2.2f, 1.2f, 4.6f), 50, 0),
     };
 
-    /// <summary>Every item id the game ships, of every kind.</summary>
+    /// <summary>The abilities the game database offers at the start of a run, by id.</summary>
+    public static readonly string[] AbilityIds = { "InfiniteAmmo", "InstantReload", "FastFire", "Grenade" };
+
+    /// <summary>Every item id the game ships, of every kind the inventories hold.</summary>
     public static IEnumerable<string> AllIds =>
         Heads.Select(h => h.Id).Concat(Bodies.Select(b => b.Id)).Concat(Guns.Select(g => g.Id))
             .Concat(MiniMes.Select(m => m.Id)).Concat(Vehicles.Select(v => v.Id));
@@ -83,7 +89,7 @@ public static class ItemDefinitions
                 Name = g.Id,
                 goldCost = g.Gold,
                 moneyCost = g.Money,
-                item = GunTemplate(g.Id, g.Colour, g.Length),
+                item = Templates.Weapons.PlayerGun(g.Id, g.Colour, g.Length),
                 previewObject = GunTemplate(g.Id + "_Preview", g.Colour, g.Length),
             });
         }
@@ -109,11 +115,75 @@ public static class ItemDefinitions
                 goldCost = v.Gold,
                 moneyCost = v.Money,
                 watchAds = v.WatchAds,
-                item = BoxTemplate(v.Id, PrimitiveMesh.Box, v.Colour, v.Size),
+                item = Templates.Vehicles.PlayerPickup(v.Id, v.Colour),
                 previewObject = BoxTemplate(v.Id + "_Preview", PrimitiveMesh.Box, v.Colour, v.Size),
                 lobbyPreviewObject = BoxTemplate(v.Id + "_Lobby", PrimitiveMesh.Box, v.Colour, v.Size),
             });
         }
+
+        RegisterAbilities();
+    }
+
+    // Instant abilities (a reload, a grenade) have no duration; lasting ones get longer and all cool down faster with upgrades.
+    private static void RegisterAbilities()
+    {
+        Offer(Ability(new InfiniteAmmo(), "InfiniteAmmo", "Infinite Ammo", "Shoot without using bullets for a while", "Cheer",
+            Upgrades((5f, 20f), (6f, 18f), (7f, 16f), (8f, 14f))));
+        Offer(Ability(new InstantReload { count = 0 }, "InstantReload", "Instant Reload", "Fill the magazine at once", "Clap",
+            Upgrades((0f, 12f), (0f, 10f), (0f, 8f), (0f, 6f))));
+        Offer(Ability(new SetFireRate { fireRateCoffiency = 0.5f }, "FastFire", "Fast Fire", "Fire twice as fast for a while", "Cheer",
+            Upgrades((5f, 20f), (6f, 18f), (7f, 16f), (8f, 14f))));
+        Offer(Ability(new SpawnProjectile { projectTile = GrenadeTemplate() }, "Grenade", "Grenade", "Throw a grenade where you aim", "Throw",
+            Upgrades((0f, 15f), (0f, 13f), (0f, 11f), (0f, 9f))));
+    }
+
+    private static AbilityBase Ability(AbilityBase ability, string id, string name, string description, string miniMeTrigger, AbilityUpgrade[] upgrades)
+    {
+        ability.Name = id;
+        ability.abilityName = name;
+        ability.description = description;
+        ability.castTime = 1f;
+        ability.triggerFX = new AbilityFX { MinimeAnimationTrigger = miniMeTrigger };
+        ability.expireFX = new AbilityFX();
+        ability.upgrades = upgrades;
+        return ability;
+    }
+
+    // Upgrade prices rise by level: the first level is the one every player has.
+    private static AbilityUpgrade[] Upgrades(params (float Duration, float Cooldown)[] levels)
+    {
+        var upgrades = new AbilityUpgrade[levels.Length];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            upgrades[i] = new AbilityUpgrade
+            {
+                duration = levels[i].Duration,
+                coolDown = levels[i].Cooldown,
+                moneyCost = 500 * i * i,
+                gemCost = 5 * i,
+            };
+        }
+
+        return upgrades;
+    }
+
+    private static Template GrenadeTemplate()
+    {
+        Template trail = BoxTemplate("GrenadeTrail", PrimitiveMesh.Sphere, new Color(0.9f, 0.6f, 0.2f), new Vector3(0.15f, 0.15f, 0.15f));
+        return new Template("Grenade", () =>
+        {
+            var root = new SceneObject("Grenade");
+            Shape(root, "Model", PrimitiveMesh.Sphere, new Color(0.2f, 0.3f, 0.15f), Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f));
+            SphereCollider collider = root.AddComponent<SphereCollider>();
+            collider.Radius = 0.2f;
+            collider.IsTrigger = true;
+            root.AddComponent<Rigidbody>().UseGravity = false;
+            Bullet bullet = root.AddComponent<Bullet>();
+            bullet.moveSpeed = 25f;
+            bullet.baseDamage = 15;
+            bullet.projectileParticle = trail;
+            return root;
+        });
     }
 
     private static T Dress<T>(T outfit, Outfit o)

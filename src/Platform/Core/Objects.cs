@@ -36,6 +36,7 @@ public static class Objects
 
         root.SetActiveSelfRaw(root.ActiveSelf && template.ActiveSelf);
         root.SourceTemplate = template;
+        template.RememberRootPose(root.Transform);
         return Place(staging, root, parent, position, rotation);
     }
 

@@ -39,6 +39,18 @@ public enum Ease
     InBounce = 29,
     OutBounce = 30,
     InOutBounce = 31,
+
+    /// <summary>Swings between the start and end values (see <see cref="Easing.Evaluate"/>), at even pace.</summary>
+    Flash = 32,
+
+    /// <summary>A flash whose every swing starts slowly.</summary>
+    InFlash = 33,
+
+    /// <summary>A flash whose every swing ends slowly.</summary>
+    OutFlash = 34,
+
+    /// <summary>A flash whose every swing starts and ends slowly.</summary>
+    InOutFlash = 35,
     Custom = 37,
 }
 
@@ -115,6 +127,9 @@ public static class Easing
     /// The eased fraction at progress <paramref name="x"/>. <paramref name="overshootOrAmplitude"/> is the back
     /// eases' overshoot (default 1.70158) or the elastic eases' amplitude (default 1); NaN picks the default.
     /// <paramref name="period"/> is the elastic period as a fraction of the duration; 0 picks the default.
+    /// For the flash eases <paramref name="overshootOrAmplitude"/> is the number of swings (rounded up, at least 1;
+    /// an even number ends back at the start value) and <paramref name="period"/>, from -1 to 1, makes the swings
+    /// shrink toward the final value as the tween goes (above 0) or grow from the start value (below 0).
     /// </summary>
     public static float Evaluate(Ease ease, float x, float overshootOrAmplitude = float.NaN, float period = 0f, FloatCurve? curve = null)
     {
@@ -185,6 +200,10 @@ public static class Easing
             case Ease.InBounce: return 1f - OutBounce(1f - x);
             case Ease.OutBounce: return OutBounce(x);
             case Ease.InOutBounce: return x < 0.5f ? (1f - OutBounce(1f - 2f * x)) / 2f : (1f + OutBounce(2f * x - 1f)) / 2f;
+            case Ease.Flash: return Flash(x, overshootOrAmplitude, period, 0);
+            case Ease.InFlash: return Flash(x, overshootOrAmplitude, period, 1);
+            case Ease.OutFlash: return Flash(x, overshootOrAmplitude, period, 2);
+            case Ease.InOutFlash: return Flash(x, overshootOrAmplitude, period, 3);
             case Ease.Custom:
                 if (curve == null || curve.Length == 0)
                 {
@@ -277,5 +296,42 @@ public static class Easing
                         : 0.5f * a * MathF.Pow(2f, -10f * u) * wave + 1f;
                 }
         }
+    }
+
+    // kind: 0 even pace, 1 in, 2 out, 3 in-out, within each swing.
+    private static float Flash(float x, float swings, float decay, int kind)
+    {
+        int n = float.IsNaN(swings) || swings <= 1f ? 1 : (int)MathF.Min(MathF.Ceiling(swings), 100000f);
+        float p = float.IsNaN(decay) ? 0f : Math.Clamp(decay, -1f, 1f);
+        float final = (n & 1) == 1 ? 1f : 0f;
+        if (x <= 0f)
+        {
+            return 0f;
+        }
+
+        if (x >= 1f)
+        {
+            return final;
+        }
+
+        float scaled = x * n;
+        int swing = Math.Min((int)scaled, n - 1);
+        float s = scaled - swing;
+        s = kind switch
+        {
+            1 => s * s,
+            2 => 1f - (1f - s) * (1f - s),
+            3 => InOutPower(s, 2),
+            _ => s,
+        };
+
+        // Even swings go out to the end value, odd ones come back to the start value.
+        float v = (swing & 1) == 0 ? s : 1f - s;
+        if (p > 0f)
+        {
+            return final + (v - final) * (1f - p * x);
+        }
+
+        return p < 0f ? v * (1f + p * (1f - x)) : v;
     }
 }

@@ -13,7 +13,7 @@ public static class TweenSettings
         return t;
     }
 
-    /// <summary>An ease with the back eases' overshoot or the elastic eases' amplitude.</summary>
+    /// <summary>An ease with the back eases' overshoot, the elastic eases' amplitude or the flash eases' number of swings.</summary>
     public static T SetEase<T>(this T t, Ease ease, float overshootOrAmplitude)
         where T : Tween
     {
@@ -22,7 +22,7 @@ public static class TweenSettings
         return t;
     }
 
-    /// <summary>An elastic ease with its amplitude and period (a fraction of the duration).</summary>
+    /// <summary>An elastic ease with its amplitude and period (a fraction of the duration), or a flash ease with its swings and decay.</summary>
     public static T SetEase<T>(this T t, Ease ease, float amplitude, float period)
         where T : Tween
     {

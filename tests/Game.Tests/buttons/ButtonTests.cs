@@ -275,6 +275,24 @@ public sealed class ButtonTests : GameTest
     }
 
     [Fact]
+    public void After_a_finished_release_a_kick_springs_again_while_a_held_press_keeps_its_scale()
+    {
+        SpringButton button = Spring();
+        button.OnPointerDown(new PointerEventData());
+        Runtime.Advance(0.5f, Dt);
+        Assert.NotNull(button.down_tweener);
+        Assert.Equal(1.1f, ScaleX(button), 4);
+
+        button.OnPointerUp(new PointerEventData());
+        Runtime.Advance(0.6f, Dt);
+        Assert.Null(button.up_tweener);
+
+        button.Active();
+        Runtime.Frame(Dt);
+        Assert.True(ScaleX(button) > 1.05f);
+    }
+
+    [Fact]
     public void Deleting_all_children_destroys_each_once_at_the_end_of_the_frame()
     {
         var parent = new SceneObject("Parent");

@@ -7,6 +7,17 @@ public class ItemModelTests : DataWorld
 {
     private sealed class Grenade : AbilityBase
     {
+        public override void OnActive()
+        {
+        }
+
+        public override void OnExpire()
+        {
+        }
+
+        public override void OnForceStop()
+        {
+        }
     }
 
     [Fact]

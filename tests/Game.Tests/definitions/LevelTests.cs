@@ -5,81 +5,79 @@ namespace Game.Tests.Definitions;
 
 public class LevelTests : DataWorld
 {
-    private sealed class FakeVehicles : IVehicleTemplateInfo
-    {
-        public readonly Dictionary<Template, (bool Boss, bool Bomber, int Seats)> Facts = new();
-
-        public bool IsBoss(Template car) => Facts.TryGetValue(car, out var f) && f.Boss;
-
-        public bool IsSuicideBomber(Template car) => Facts.TryGetValue(car, out var f) && f.Bomber;
-
-        public int SeatCount(Template car) => Facts.TryGetValue(car, out var f) ? f.Seats : 0;
-    }
-
     private static Template Empty(string name) => new(name, () => new SceneObject(name));
+
+    /// <summary>A vehicle template: what it is comes from the vehicle component it carries.</summary>
+    private static Template Vehicle<T>(string name, bool boss = false, int seats = 0)
+        where T : EnemyCarController, new() => new(name, () =>
+        {
+            var root = new SceneObject(name);
+            T car = root.AddComponent<T>();
+            car.isBoss = boss;
+            for (int i = 0; i < seats; i++)
+            {
+                car.seats.Add(new EnemyCarSeat());
+            }
+
+            return root;
+        });
 
     [Fact]
     public void A_helicopter_or_a_boss_car_makes_a_boss_level()
     {
-        var facts = new FakeVehicles();
-        VehicleTemplates.Info = facts;
-        try
-        {
-            Template car = Empty("Car");
-            Template boss = Empty("Boss");
-            facts.Facts[boss] = (true, false, 2);
-            var level = new LevelData { CarsInLevel = { new CarInfo { Car = car }, new CarInfo { Car = car } } };
+        Template car = Vehicle<EnemyCarController>("Car", seats: 2);
+        Template boss = Vehicle<Boss1CarController>("Boss", boss: true, seats: 2);
+        var level = new LevelData { CarsInLevel = { new CarInfo { Car = car }, new CarInfo { Car = car } } };
 
-            Assert.False(level.IsBossLevel());
-            Assert.Equal(2, level.GetNumVehiclesInGame());
+        Assert.False(level.IsBossLevel());
+        Assert.Equal(2, level.GetNumVehiclesInGame());
 
-            level.HelicoptersInLevel.Add(new HelicopterInfo { Helicopter = Empty("Heli"), HP = 40 });
-            Assert.True(level.IsBossLevel());
-            Assert.Equal(3, level.GetNumVehiclesInGame());
+        level.HelicoptersInLevel.Add(new HelicopterInfo { Helicopter = Empty("Heli"), HP = 40 });
+        Assert.True(level.IsBossLevel());
+        Assert.Equal(3, level.GetNumVehiclesInGame());
 
-            level.HelicoptersInLevel.Clear();
-            level.CarsInLevel.Add(new CarInfo { Car = boss, HP = 60 });
-            Assert.True(level.IsBossLevel());
+        level.HelicoptersInLevel.Clear();
+        level.CarsInLevel.Add(new CarInfo { Car = boss, HP = 60 });
+        Assert.True(level.IsBossLevel());
 
-            // Only a boss car keeps its own hit points.
-            LoadConstants(c => c.DEFAULT_HP = 12);
-            level.CarsInLevel[0].HP = 99;
-            Assert.Equal(new[] { 12, 12, 60 }, level.CarsInLevel.Select(c => c.GetHitPoints()));
-        }
-        finally
-        {
-            VehicleTemplates.Info = null;
-        }
+        // Only a boss car keeps its own hit points.
+        LoadConstants(c => c.DEFAULT_HP = 12);
+        level.CarsInLevel[0].HP = 99;
+        Assert.Equal(new[] { 12, 12, 60 }, level.CarsInLevel.Select(c => c.GetHitPoints()));
     }
 
     [Fact]
     public void Seat_checks_follow_the_template_seat_count()
     {
-        var facts = new FakeVehicles();
-        VehicleTemplates.Info = facts;
-        try
-        {
-            Template car = Empty("Car");
-            facts.Facts[car] = (false, false, 3);
-            Template gunman = Empty("Gunman");
-            var five = new CarInfo { Car = car, SeatList = Enumerable.Range(0, 5).Select(i => new SeatInfo { Difficulty = i }).ToList() };
-            var one = new CarInfo { Car = car, SeatList = { new SeatInfo { Character = gunman } } };
+        Template car = Vehicle<EnemyCarController>("Car", seats: 3);
+        Template gunman = Empty("Gunman");
+        var five = new CarInfo { Car = car, SeatList = Enumerable.Range(0, 5).Select(i => new SeatInfo { Difficulty = i }).ToList() };
+        var one = new CarInfo { Car = car, SeatList = { new SeatInfo { Character = gunman } } };
 
-            five.CheckCarSeat();
-            one.CheckCarSeat();
+        five.CheckCarSeat();
+        one.CheckCarSeat();
 
-            Assert.Equal(new[] { 0, 1, 2 }, five.SeatList.Select(s => s.Difficulty));
-            Assert.Equal(3, one.SeatList.Count);
-            Assert.Same(gunman, one.SeatList[0].Character);
-            Assert.Null(one.SeatList[2].Character);
-            Assert.True(five.CheckIfCarEmpty());
-            Assert.False(one.CheckIfCarEmpty());
-            Assert.False(new CarInfo { Car = car }.CheckIfCarEmpty());
-        }
-        finally
-        {
-            VehicleTemplates.Info = null;
-        }
+        Assert.Equal(new[] { 0, 1, 2 }, five.SeatList.Select(s => s.Difficulty));
+        Assert.Equal(3, one.SeatList.Count);
+        Assert.Same(gunman, one.SeatList[0].Character);
+        Assert.Null(one.SeatList[2].Character);
+        Assert.True(five.CheckIfCarEmpty());
+        Assert.False(one.CheckIfCarEmpty());
+        Assert.False(new CarInfo { Car = car }.CheckIfCarEmpty());
+    }
+
+    [Fact]
+    public void Reading_what_a_template_is_wakes_none_of_its_components_and_leaves_nothing_behind()
+    {
+        Template bomber = Vehicle<BombermanController>("Bomber", seats: 1);
+        int before = Runtime.LiveComponentCount;
+
+        Assert.True(VehicleTemplates.IsSuicideBomber(bomber));
+        Assert.False(VehicleTemplates.IsBoss(bomber));
+        Assert.Equal(1, VehicleTemplates.SeatCount(bomber));
+        Assert.Equal(-1, VehicleTemplates.SeatCount(Empty("Prop")));
+        Assert.Equal(before, Runtime.LiveComponentCount);
+        Assert.Null(Objects.FindFirst<EnemyCarController>(includeInactive: true));
     }
 
     [Fact]

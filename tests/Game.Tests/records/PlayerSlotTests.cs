@@ -1,7 +1,9 @@
 using DunVortle;
 using DunVortle.Ability;
 using DunVortle.Ability.UI;
+using DunVortle.Shoot;
 using Platform;
+using Platform.Animation;
 using Platform.Rendering;
 
 namespace Game.Tests.Records;
@@ -10,6 +12,17 @@ public class PlayerSlotTests : DataWorld
 {
     private sealed class Dash : AbilityBase
     {
+        public override void OnActive()
+        {
+        }
+
+        public override void OnExpire()
+        {
+        }
+
+        public override void OnForceStop()
+        {
+        }
     }
 
     public PlayerSlotTests()
@@ -127,15 +140,15 @@ public class PlayerSlotTests : DataWorld
     }
 
     [Fact]
-    public void The_mini_me_reacts_to_abilities_and_a_destroyed_slot_lets_go_of_the_display_callback()
+    public void The_mini_me_plays_the_abilitys_trigger_and_a_destroyed_slot_lets_go_of_the_display_callback()
     {
-        Offer(new PlayerMiniMe { Name = "MiniMe_1", item = Model("MiniMe_1") });
+        Offer(new PlayerMiniMe { Name = "MiniMe_1", item = AnimatedModel("MiniMe_1") });
         PlayerMiniMeSlot lobby = MakeMiniMeSlot();
         Runtime.Frame(Dt);
         var dash = new Dash { Name = "Dash", triggerFX = new AbilityFX { MinimeAnimationTrigger = "Cheer" } };
 
         AbilityDisplay.onActiveAbility!(dash);
-        Assert.Equal("Cheer", lobby.LastAbilityTrigger);
+        Assert.True(lobby.spawnedObject!.GetComponentInChildren<Animator>()!.IsTriggerSet("Cheer"));
 
         Objects.DestroyImmediate(lobby.SceneObject);
         Assert.Null(AbilityDisplay.onActiveAbility);
@@ -147,7 +160,32 @@ public class PlayerSlotTests : DataWorld
         Runtime.Frame(Dt);
         Objects.DestroyImmediate(first.SceneObject);
         AbilityDisplay.onActiveAbility!(dash);
-        Assert.Equal("Cheer", second.LastAbilityTrigger);
+        Assert.True(second.spawnedObject!.GetComponentInChildren<Animator>()!.IsTriggerSet("Cheer"));
+    }
+
+    [Theory]
+    [InlineData(false, "LobbyPose")]
+    [InlineData(true, "RunPose")]
+    public void Only_the_lobby_character_takes_the_guns_lobby_controller(bool inRun, string expected)
+    {
+        var lobbyPose = new AnimatorController("LobbyPose");
+        Offer(new PlayerGun
+        {
+            Name = "Gun_1",
+            item = new Template("Gun_1", () =>
+            {
+                var o = new SceneObject("Gun_1");
+                o.AddComponent<CharacterGun>().lobbyAnimator = lobbyPose;
+                return o;
+            }),
+        });
+        PlayerGunSlot slot = MakeGunSlot(inRun);
+        slot.targetAnimator = slot.SceneObject.AddComponent<Animator>();
+        slot.targetAnimator.Controller = new AnimatorController("RunPose");
+
+        Runtime.Frame(Dt);
+
+        Assert.Equal(expected, slot.targetAnimator.Controller!.Name);
     }
 
     [Fact]
@@ -185,6 +223,15 @@ public class PlayerSlotTests : DataWorld
     private static void OfferGun(string id) => Offer(new PlayerGun { Name = id, item = Model(id) });
 
     private static Template Model(string name) => new(name, () => new SceneObject(name));
+
+    private static Template AnimatedModel(string name) => new(name, () =>
+    {
+        var o = new SceneObject(name);
+        var body = new SceneObject("Body");
+        body.Transform.SetParent(o.Transform, false);
+        body.AddComponent<Animator>();
+        return o;
+    });
 
     private static PlayerGunSlot MakeGunSlot(bool inRun)
     {

@@ -53,7 +53,7 @@ public class EaseTests
             .Cast<InlineDataAttribute>()
             .Select(a => (Ease)a.GetData(null!).First()[0])
             .ToHashSet();
-        var missing = Enum.GetValues<Ease>().Where(e => e is not Ease.Unset and not Ease.Custom && !table.Contains(e)).ToList();
+        var missing = Enum.GetValues<Ease>().Where(e => e is not Ease.Unset and not Ease.Custom and not Ease.Flash and not Ease.InFlash and not Ease.OutFlash and not Ease.InOutFlash && !table.Contains(e)).ToList();
         Assert.Empty(missing);
         Assert.Equal(37, (int)Ease.Custom);
     }
@@ -67,6 +67,47 @@ public class EaseTests
 
         // A period as long as the whole tween leaves one slow swing whose zero falls at a quarter.
         Assert.Equal(1f, Easing.Evaluate(Ease.OutElastic, 0.25f, 1f, 1f), 5);
+    }
+
+    [Theory]
+    [InlineData(Ease.Flash, 1f, 0.25f, 0.5f, 0.75f, 1f)]
+    [InlineData(Ease.Flash, 2f, 0.5f, 1f, 0.5f, 0f)]
+    [InlineData(Ease.Flash, 2.2f, 0.75f, 0.5f, 0.25f, 1f)]
+    [InlineData(Ease.InFlash, 2f, 0.25f, 1f, 0.75f, 0f)]
+    [InlineData(Ease.OutFlash, 2f, 0.75f, 1f, 0.25f, 0f)]
+    [InlineData(Ease.InOutFlash, 2f, 0.5f, 1f, 0.5f, 0f)]
+    [InlineData(Ease.Flash, float.NaN, 0.25f, 0.5f, 0.75f, 1f)]
+    [InlineData(Ease.Flash, 0f, 0.25f, 0.5f, 0.75f, 1f)]
+    public void Flash_swings_between_the_ends_and_an_even_count_lands_on_the_start(
+        Ease ease, float swings, float quarter, float half, float threeQuarters, float end)
+    {
+        Assert.Equal(0f, Easing.Evaluate(ease, 0f, swings), 5);
+        Assert.Equal(quarter, Easing.Evaluate(ease, 0.25f, swings), 5);
+        Assert.Equal(half, Easing.Evaluate(ease, 0.5f, swings), 5);
+        Assert.Equal(threeQuarters, Easing.Evaluate(ease, 0.75f, swings), 5);
+        Assert.Equal(end, Easing.Evaluate(ease, 1f, swings), 5);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f, 0.25f)]
+    [InlineData(-1f, 0.5f, 0.75f)]
+    [InlineData(5f, 0.5f, 0.25f)]
+    public void Flash_period_shrinks_or_grows_the_swings_and_keeps_the_ends(float period, float peakAtHalf, float fourthSwingTop)
+    {
+        // Four swings: peaks at 0.25 and 0.75, back at the start at 0.5 and at the end.
+        Assert.Equal(0f, Easing.Evaluate(Ease.Flash, 0f, 4f, period), 5);
+        Assert.Equal(0f, Easing.Evaluate(Ease.Flash, 1f, 4f, period), 5);
+        Assert.Equal(peakAtHalf, Easing.Evaluate(Ease.Flash, 0.5f, 2f, period), 5);
+        Assert.Equal(fourthSwingTop, Easing.Evaluate(Ease.Flash, 0.75f, 4f, period), 5);
+    }
+
+    [Fact]
+    public void Flash_eases_keep_their_stored_numbers()
+    {
+        Assert.Equal(32, (int)Ease.Flash);
+        Assert.Equal(33, (int)Ease.InFlash);
+        Assert.Equal(34, (int)Ease.OutFlash);
+        Assert.Equal(35, (int)Ease.InOutFlash);
     }
 
     [Fact]

@@ -31,6 +31,21 @@ public class TweenTests : WorldTest
     }
 
     [Fact]
+    public void A_tween_on_an_even_flash_blinks_and_comes_back_to_its_start()
+    {
+        value = 2f;
+        Tweener t = Tween.To(() => value, v => value = v, 10f, 1f).SetEase(Ease.Flash, 4f, 0f);
+
+        Runtime.Frames(2, Dt);
+        Assert.Equal(10f, value, 4);
+        Runtime.Frames(2, Dt);
+        Assert.Equal(2f, value, 4);
+        Runtime.Frames(4, Dt);
+        Assert.Equal(2f, value, 4);
+        Assert.True(t.IsComplete);
+    }
+
+    [Fact]
     public void The_default_ease_applies_to_new_tweens_until_the_world_is_reset()
     {
         Tween.DefaultEase = Ease.InQuad;

@@ -66,10 +66,17 @@ public abstract class SaveComponent : Component
     public abstract void OnLoadAsyncFail();
 }
 
-/// <summary>The clear-data button's handler: wipes the save store and tells the scene.</summary>
+/// <summary>The clear-data button's handler: asks for confirmation, then wipes the save store and tells the scene.</summary>
 public class ClearSaveData : Component
 {
+    public const string ConfirmKey = "key_clear_data_confirm";
+
     public SceneEvent onClear = new();
+
+    /// <summary>Queues a two-button confirmation; only its confirm clears, and closing it leaves the data alone.</summary>
+    public void Trigger() =>
+        Norva.UI.Common.PopupManager.ShowPopup(
+            new Norva.UI.Common.TwoButtonPopupContext(Localization.GetContentOfKey(ConfirmKey, true), Clear, null));
 
     public void Clear()
     {

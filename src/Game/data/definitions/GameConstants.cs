@@ -2,6 +2,7 @@ using System.Numerics;
 using DunVortle.GamePlay;
 using Norva.Utilities;
 using Platform;
+using Platform.Rendering;
 
 namespace DunVortle;
 
@@ -56,13 +57,13 @@ public class GameConstants : SingletonDatacard<GameConstants>
     public ComboMap COMBO_MAP = new();
 
     /// <summary>Camera shake of a player's shot.</summary>
-    public object? BULLET_IMPULSE_SIGNAL;
+    public ImpulseSignal? BULLET_IMPULSE_SIGNAL;
 
     /// <summary>Camera shake of an enemy car's explosion and disappearance.</summary>
-    public object? CAR_EXPLOSION_SIGNAL;
+    public ImpulseSignal? CAR_EXPLOSION_SIGNAL;
 
     /// <summary>Camera shake of a boss car's or a helicopter's explosion and disappearance.</summary>
-    public object? BOSS_EXPLOSION_SIGNAL;
+    public ImpulseSignal? BOSS_EXPLOSION_SIGNAL;
 
     public float GetEnemyChaseVelocityRate() => InRange(ENEMY_CHASE_VELOCITY_RATE);
 

@@ -4,30 +4,22 @@ using Platform.UI;
 
 namespace DunVortle;
 
-/// <summary>
-/// What the vehicle code knows about a vehicle template: templates are recipes, so what a car is (a boss, a suicide
-/// bomber, how many seats it has) is answered by the code that makes those cars.
-/// </summary>
-public interface IVehicleTemplateInfo
-{
-    bool IsBoss(Template car);
-
-    bool IsSuicideBomber(Template car);
-
-    int SeatCount(Template car);
-}
-
-/// <summary>Where the level data asks about vehicle templates; until the vehicle code answers, every car is ordinary.</summary>
+/// <summary>What the level data asks about vehicle templates, answered by the vehicle types the templates make.</summary>
 public static class VehicleTemplates
 {
-    public static IVehicleTemplateInfo? Info { get; set; }
+    public static bool IsBoss(Template? car) => Vehicle(car)?.isBoss ?? false;
 
-    public static bool IsBoss(Template? car) => car != null && Info != null && Info.IsBoss(car);
+    public static bool IsSuicideBomber(Template? car) => Vehicle(car) is BombermanController;
 
-    public static bool IsSuicideBomber(Template? car) => car != null && Info != null && Info.IsSuicideBomber(car);
+    /// <summary>The template's seat count, or -1 when it makes no vehicle.</summary>
+    public static int SeatCount(Template? car)
+    {
+        EnemyCarController? vehicle = Vehicle(car);
+        return vehicle == null ? -1 : vehicle.seats?.Count ?? 0;
+    }
 
-    /// <summary>The template's seat count, or -1 when it is not known.</summary>
-    public static int SeatCount(Template? car) => car != null && Info != null ? Info.SeatCount(car) : -1;
+    // Read off the template's own unplaced root, as the editor shows a template: no copy wakes for it.
+    private static EnemyCarController? Vehicle(Template? car) => car?.GetComponent<EnemyCarController>();
 }
 
 /// <summary>One seat of an enemy car: its gunman (none for an empty seat), the gunman's gun and how smart he is.</summary>

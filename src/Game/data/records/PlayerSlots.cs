@@ -1,7 +1,9 @@
 using System.Globalization;
 using DunVortle.Ability;
 using DunVortle.Ability.UI;
+using DunVortle.Shoot;
 using Platform;
+using Platform.Animation;
 using Platform.Rendering;
 using Tavik.AdvancedSystem;
 
@@ -156,6 +158,9 @@ public class PlayerGunSlot : PlayerSlot<PlayerGun>
     /// <summary>A run's player rather than the lobby character.</summary>
     public bool isInGamePlay;
 
+    /// <summary>The character's animator; in the lobby it takes the gun's lobby controller.</summary>
+    public Animator? targetAnimator;
+
     /// <summary>The gun instance.</summary>
     public SceneObject? current;
 
@@ -209,6 +214,16 @@ public class PlayerGunSlot : PlayerSlot<PlayerGun>
         }
 
         current = Objects.Instantiate(gun, spawnTarget ?? Transform);
+
+        // In a run the gun hands itself to its character; the lobby character only poses with it.
+        if (!isInGamePlay && targetAnimator.IsAlive())
+        {
+            CharacterGun? characterGun = current.GetComponentInChildren<CharacterGun>(includeInactive: true);
+            if (characterGun != null)
+            {
+                targetAnimator!.Controller = characterGun.LobbyAnimator;
+            }
+        }
     }
 
     public override void OnLoadAsyncSuccess(PlayerGun item) => loadingTrial = null;
@@ -264,14 +279,12 @@ public class PlayerMiniMeSlot : PlayerSlot<PlayerMiniMe>
         }
 
         string trigger = obj.TriggerFX?.MinimeAnimationTrigger ?? "";
-        if (trigger.Length > 0)
+        Animator? animator = spawnedObject!.GetComponentInChildren<Animator>(includeInactive: true);
+        if (trigger.Length > 0 && animator != null)
         {
-            LastAbilityTrigger = trigger;
+            animator.SetTrigger(trigger);
         }
     }
-
-    /// <summary>The animation trigger of the last ability the mini-me reacted to.</summary>
-    public string LastAbilityTrigger { get; private set; } = "";
 
     public override void OnLoadAsyncSuccess(PlayerMiniMe item)
     {

@@ -161,15 +161,15 @@ namespace DunVortle.GamePlay
     /// <summary>An enemy vehicle left the road, wrecked or through the destroy trigger.</summary>
     public sealed class EC_EnemyCarDestroy : GamePlayEventContext<EC_EnemyCarDestroy>
     {
-        public EC_EnemyCarDestroy(Component? currentCar, bool byBullet, bool bySkill)
+        public EC_EnemyCarDestroy(EnemyCarController? currentCar, bool byBullet, bool bySkill)
         {
             this.currentCar = currentCar;
             this.byBullet = byBullet;
             this.bySkill = bySkill;
         }
 
-        /// <summary>The vehicle component that was destroyed.</summary>
-        public Component? currentCar;
+        /// <summary>The vehicle that was taken off the road.</summary>
+        public EnemyCarController? currentCar;
         public bool byBullet;
         public bool bySkill;
     }

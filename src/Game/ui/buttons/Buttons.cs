@@ -196,7 +196,7 @@ namespace Norva.UI.Common
         }
     }
 
-    public static class UIUtilities
+    public static partial class UIUtilities
     {
         /// <summary>Destroys every child object. Destruction waits for the end of the frame, so each child goes exactly once.</summary>
         public static void DeleteAllChild(Transform? transform)
@@ -279,6 +279,8 @@ namespace Tavik
         public SimpleTweener? up_tweener;
 
         private Action<float>? applyScale;
+        private Action? pressFinished;
+        private Action? releaseFinished;
 
         protected override void OnCreate()
         {
@@ -357,9 +359,30 @@ namespace Tavik
             return button != null && !button.Interactable;
         }
 
-        private SimpleTweener Press() => SimpleTween.Create(1f, 1.1f, 0.2f, applyScale ??= ApplyScale, EaseType.OutBack);
+        private SimpleTweener Press()
+        {
+            SimpleTweener t = SimpleTween.Create(1f, 1.1f, 0.2f, applyScale ??= ApplyScale, EaseType.OutBack);
+            t.onFinish = pressFinished ??= PressFinished;
+            return t;
+        }
 
-        private SimpleTweener Release() => SimpleTween.Create(1.1f, 1f, 0.5f, applyScale ??= ApplyScale, EaseType.OutBack);
+        private SimpleTweener Release()
+        {
+            SimpleTweener t = SimpleTween.Create(1.1f, 1f, 0.5f, applyScale ??= ApplyScale, EaseType.OutBack);
+            t.onFinish = releaseFinished ??= ReleaseFinished;
+            return t;
+        }
+
+        // A finished release hands the scale back to the spring; a finished press holds while the pointer is down.
+        private void ReleaseFinished() => up_tweener = null;
+
+        private void PressFinished()
+        {
+            if (!isInteracting)
+            {
+                down_tweener = null;
+            }
+        }
 
         private void ApplyScale(float value) => Transform.LocalScale = new Vector3(originScale.X * value, originScale.Y * value, 0f);
     }
