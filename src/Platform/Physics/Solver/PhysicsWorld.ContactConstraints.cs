@@ -137,6 +137,8 @@ internal sealed partial class PhysicsWorld
                 c.MT2 = Row(scaledA, scaledB, ra, rb, c.T2, out c.IAT2, out c.IBT2);
                 c.IMA = scaledA.InvMass;
                 c.IMB = scaledB.InvMass;
+                c.MovesA = ia != staticIndex && ba!.IsDynamic;
+                c.MovesB = ib != staticIndex && bb!.IsDynamic;
                 c.AccN = 0f;
                 c.AccT1 = 0f;
                 c.AccT2 = 0f;
@@ -270,6 +272,8 @@ internal sealed partial class PhysicsWorld
         public float AccT2;
         public Vector3 IMA;
         public Vector3 IMB;
+        public bool MovesA;
+        public bool MovesB;
         public float Friction;
         public float Roll;
         public float TotalN;

@@ -46,10 +46,17 @@ internal sealed partial class PhysicsWorld
                 ref SolverBody a = ref solverBodies[c.A];
                 ref SolverBody b = ref solverBodies[c.B];
                 Vector3 p = (c.N * c.AccN) + (c.T1 * c.AccT1) + (c.T2 * c.AccT2);
-                a.V -= p * c.IMA;
-                a.W -= (c.IAN * c.AccN) + (c.IAT1 * c.AccT1) + (c.IAT2 * c.AccT2);
-                b.V += p * c.IMB;
-                b.W += (c.IBN * c.AccN) + (c.IBT1 * c.AccT1) + (c.IBT2 * c.AccT2);
+                if (c.MovesA)
+                {
+                    a.V -= p * c.IMA;
+                    a.W -= (c.IAN * c.AccN) + (c.IAT1 * c.AccT1) + (c.IAT2 * c.AccT2);
+                }
+
+                if (c.MovesB)
+                {
+                    b.V += p * c.IMB;
+                    b.W += (c.IBN * c.AccN) + (c.IBT1 * c.AccT1) + (c.IBT2 * c.AccT2);
+                }
             }
         }
     }
@@ -114,10 +121,17 @@ internal sealed partial class PhysicsWorld
             float d1 = t1 - c.AccT1;
             float d2 = t2 - c.AccT2;
             Vector3 p = (c.T1 * d1) + (c.T2 * d2);
-            a.V -= p * c.IMA;
-            a.W -= (c.IAT1 * d1) + (c.IAT2 * d2);
-            b.V += p * c.IMB;
-            b.W += (c.IBT1 * d1) + (c.IBT2 * d2);
+            if (c.MovesA)
+            {
+                a.V -= p * c.IMA;
+                a.W -= (c.IAT1 * d1) + (c.IAT2 * d2);
+            }
+
+            if (c.MovesB)
+            {
+                b.V += p * c.IMB;
+                b.W += (c.IBT1 * d1) + (c.IBT2 * d2);
+            }
             c.AccT1 = t1;
             c.AccT2 = t2;
         }
@@ -185,13 +199,21 @@ internal sealed partial class PhysicsWorld
     private static Vector3 RelativeVelocity(in SolverBody a, in SolverBody b, in Contact c) =>
         b.V + Vector3.Cross(b.W, c.RB) - a.V - Vector3.Cross(a.W, c.RA);
 
+    // A side that nothing moves (the ground, a kinematic body) is left alone.
     private static void Push(ref SolverBody a, ref SolverBody b, in Contact c, Vector3 dir, Vector3 turnA, Vector3 turnB, float lambda)
     {
         Vector3 impulse = dir * lambda;
-        a.V -= impulse * c.IMA;
-        a.W -= turnA * lambda;
-        b.V += impulse * c.IMB;
-        b.W += turnB * lambda;
+        if (c.MovesA)
+        {
+            a.V -= impulse * c.IMA;
+            a.W -= turnA * lambda;
+        }
+
+        if (c.MovesB)
+        {
+            b.V += impulse * c.IMB;
+            b.W += turnB * lambda;
+        }
     }
 
     private struct SolverBody
