@@ -10,6 +10,9 @@ public sealed class Template
 {
     private readonly Func<SceneObject> build;
 
+    // Built on the first read and never placed, so it stays out of every scene and none of its lifecycle runs.
+    private SceneObject? prototype;
+
     public Template(string name, Func<SceneObject> build)
     {
         Name = name;
@@ -33,6 +36,29 @@ public sealed class Template
     {
         LocalScale = root.LocalScale;
         LocalRotation = root.LocalRotation;
+    }
+
+    /// <summary>
+    /// A component of the root as the recipe builds it, for reading its settings without making a copy, as one reads a
+    /// template in the editor. Callers must not change it.
+    /// </summary>
+    public T? GetComponent<T>()
+        where T : class
+    {
+        if (prototype == null)
+        {
+            Scene staging = Runtime.BeginBuild("(reading " + Name + ")");
+            try
+            {
+                prototype = build();
+            }
+            finally
+            {
+                Runtime.EndBuild(staging);
+            }
+        }
+
+        return prototype.GetComponent<T>();
     }
 
     internal SceneObject Build() => build();

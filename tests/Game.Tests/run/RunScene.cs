@@ -39,7 +39,8 @@ public sealed class TestEndState : StateComponent<GameContext>
 /// </summary>
 internal sealed class RunScene
 {
-    public RunScene(int lanes = 2, LevelData? preset = null)
+    /// <param name="endState">Makes the "End" state on the object given, in place of the one that only takes notes.</param>
+    public RunScene(int lanes = 2, LevelData? preset = null, Action<SceneObject>? endState = null)
     {
         var campaign = new SceneObject("GameData");
         Campaign = campaign.AddComponent<GameData>();
@@ -67,6 +68,7 @@ internal sealed class RunScene
         Overlay = overlayObject.AddComponent<LoadingUI>();
         ChoicePanel = new SceneObject("ChooseAbility");
         ChoicePanel.SetActive(false);
+        ChoicePanel.AddComponent<DunVortle.UI.ChooseAbilityUI>();
         var music = new SceneObject("Music");
         Music = music.AddComponent<AudioSource>();
         NormalMusic = new AudioClip("Normal", new float[1000], 1, 1000);
@@ -99,7 +101,7 @@ internal sealed class RunScene
             startState.isDefault = true;
             startState.loadingPanel = Overlay;
             startState.roadGenerator = Roads;
-            startState.chooseAbilityUI = ChoicePanel;
+            startState.chooseAbilityUI = ChoicePanel.GetComponent<DunVortle.UI.ChooseAbilityUI>();
             startState.bgm = Music;
             startState.normalBGM = NormalMusic;
             startState.bossBGM = BossMusic;
@@ -107,7 +109,17 @@ internal sealed class RunScene
             GameProcessState process = AddState<GameProcessState>(root, "Process");
             process.enemyGenerator = Generator;
             process.roadContainer = Road;
-            AddState<TestEndState>(root, "End");
+            if (endState == null)
+            {
+                AddState<TestEndState>(root, "End");
+            }
+            else
+            {
+                var end = new SceneObject("End");
+                end.Transform.SetParent(root.Transform, false);
+                endState(end);
+            }
+
             return root;
         });
     }

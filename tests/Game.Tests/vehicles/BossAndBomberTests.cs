@@ -185,6 +185,12 @@ public sealed class BossAndBomberTests : VehicleTest
         Frames(1.5f);
 
         bomber.ForceStop();
+        var run = bomber.GetComponentInChildren<BombermanSuicideState>()!;
+        Vector3 aim = run.targetPos;
+        run.MoveTargetPos();
+        run.Suicide();
+        Assert.Null(run.timer);
+        Assert.Equal(aim, run.targetPos);
         Frames(2f);
 
         Assert.Equal(0, ObjectPool.CountSpawned(bomb) + ObjectPool.CountPooled(bomb));

@@ -216,6 +216,47 @@ internal sealed class VehicleScene
         return root;
     });
 
+    /// <summary>
+    /// A helicopter: a gravity-free body with its speed controller, two missile launchers, an aim target, a hidden
+    /// smoke and its four states.
+    /// </summary>
+    public static Template Helicopter(Template missile, Template? explosion = null, Action<HelicopterController>? configure = null) => new("Helicopter", () =>
+    {
+        var root = new SceneObject("Helicopter") { Layer = Layers.NameToLayer("Enemy") };
+        BoxCollider body = root.AddComponent<BoxCollider>();
+        body.Size = new Vector3(2f, 1.5f, 4f);
+        Rigidbody rb = root.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Mass = 20f;
+        root.AddComponent<EnemyCarMove>().acceleration = 10f;
+        HelicopterController heli = root.AddComponent<HelicopterController>();
+        heli.explosion = explosion;
+        heli.gun1 = Launcher(root, "Gun1", new Vector3(-1f, 0f, 1f), missile);
+        heli.gun2 = Launcher(root, "Gun2", new Vector3(1f, 0f, 1f), missile);
+        Child(root, "Target", Vector3.Zero).AddComponent<AimAssistTarget>().priority = 5;
+        SceneObject smoke = Child(root, "Smoke", new Vector3(0f, 1f, 0f));
+        smoke.SetActive(false);
+        SceneObject machine = Child(root, "StateMachine", Vector3.Zero);
+        machine.AddComponent<HelicopterContext>();
+        machine.AddComponent<HelicopterStateMachine>();
+        machine.AddComponent<HelicopterStartState>().isDefault = true;
+        machine.AddComponent<HelicopterJoinLaneState>();
+        machine.AddComponent<HelicopterStableState>();
+        HelicopterDeadState dead = machine.AddComponent<HelicopterDeadState>();
+        dead.smoke = smoke;
+        dead.torque = new Vector3(0f, 2f, 0f);
+        configure?.Invoke(heli);
+        return root;
+    });
+
+    private static MissileGun Launcher(SceneObject root, string name, Vector3 at, Template missile)
+    {
+        MissileGun gun = Child(root, name, at).AddComponent<MissileGun>();
+        gun.bulletPref = missile;
+        gun.gunPoint = Child(gun.SceneObject, "Muzzle", new Vector3(0f, 0f, 0.5f)).Transform;
+        return gun;
+    }
+
     public static void AddCarStates(SceneObject machine)
     {
         machine.AddComponent<EnemyCarContext>();

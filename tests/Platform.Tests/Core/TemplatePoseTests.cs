@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Rendering;
 
 namespace Platform.Tests.Core;
 
@@ -22,5 +23,39 @@ public sealed class TemplatePoseTests : WorldTest
 
         Assert.Equal(new Vector3(2f, 1f, 3f), template.LocalScale);
         Assert.Equal(turned, template.LocalRotation);
+    }
+
+    private sealed class Settings : Component
+    {
+        public static int Made;
+
+        public int rounds = 7;
+
+        protected internal override void OnCreate() => Made++;
+    }
+
+    [Fact]
+    public void Reading_a_templates_component_builds_it_once_out_of_every_scene_and_runs_none_of_its_lifecycle()
+    {
+        Settings.Made = 0;
+        int builds = 0;
+        var template = new Template("Gun", () =>
+        {
+            builds++;
+            var root = new SceneObject("Gun");
+            root.AddComponent<Settings>().rounds = 30;
+            return root;
+        });
+
+        Assert.Equal(30, template.GetComponent<Settings>()!.rounds);
+        Assert.Same(template.GetComponent<Settings>(), template.GetComponent<Settings>());
+        Assert.Null(template.GetComponent<Camera>());
+
+        Assert.Equal(1, builds);
+        Assert.Equal(0, Settings.Made);
+        Assert.Null(Objects.FindFirst<Settings>(includeInactive: true));
+
+        Objects.Instantiate(template);
+        Assert.Equal(1, Settings.Made);
     }
 }

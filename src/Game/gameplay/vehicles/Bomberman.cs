@@ -4,6 +4,7 @@ using DunVortle.GamePlay;
 using DunVortle.Shoot;
 using Norva.Utilities;
 using Platform;
+using Tavik.TimerSystem;
 using Timer = Tavik.TimerSystem.Timer;
 
 namespace DunVortle
@@ -92,6 +93,12 @@ namespace DunVortle
         public Timer? timer;
         public Vector3 targetPos;
 
+        private readonly Timer runTimer = new();
+
+        // Kept and re-armed, so the run schedules without garbage.
+        private readonly TimerElement suicideStep = new();
+        private readonly TimerElement moveStep = new();
+        private readonly TimerElement explodeStep = new();
         private Action? suicide;
         private Action? moveTargetPos;
         private Action? bombExplode;
@@ -103,7 +110,8 @@ namespace DunVortle
         public override void OnEnter()
         {
             Log.Info("BombermanSuicideState - OnEnter");
-            timer = new Timer();
+            runTimer.Clear();
+            timer = runTimer;
             player = PlayerController.Instance;
             target = player.IsAlive() ? player!.Transform : null;
             if (target != null)
@@ -113,7 +121,7 @@ namespace DunVortle
 
             EnemyCarController? car = Vehicle;
             currentVelocity = (car?.GetRoadSpeed() ?? 0f) * Constants.GetEnemyChaseVelocityRate();
-            timer.After(1f, suicide ??= Suicide);
+            timer.Rearm("suicide", suicideStep, 1f, suicide ??= Suicide);
             MoveTargetPos();
             Bomber?.BombFlick();
         }
@@ -131,7 +139,7 @@ namespace DunVortle
                 targetPos = target!.Position + new Vector3(Platform.Random.Range(-2, 2), 0f, 0f);
             }
 
-            timer.After(0.3f, moveTargetPos ??= MoveTargetPos);
+            timer.Rearm("moveTargetPos", moveStep, 0.3f, moveTargetPos ??= MoveTargetPos);
         }
 
         public void Suicide()
@@ -142,7 +150,7 @@ namespace DunVortle
             }
 
             currentVelocity = (Vehicle?.GetRoadSpeed() ?? 0f) * Constants.ENEMY_NORMAL_VELOCITY_RATE * 1.2f;
-            timer.After(1f, bombExplode ??= Explode);
+            timer.Rearm("bombExplode", explodeStep, 1f, bombExplode ??= Explode);
         }
 
         private void Explode()
@@ -188,7 +196,7 @@ namespace DunVortle
 
         private void DropTimer()
         {
-            timer?.Clear();
+            runTimer.Clear();
             timer = null;
         }
     }

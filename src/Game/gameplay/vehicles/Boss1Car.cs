@@ -3,6 +3,7 @@ using DunVortle.GamePlay;
 using DunVortle.Shoot;
 using Norva.Utilities;
 using Platform;
+using Tavik.TimerSystem;
 using Timer = Tavik.TimerSystem.Timer;
 
 namespace DunVortle
@@ -80,6 +81,7 @@ namespace DunVortle
         public float currentFireTime;
         public Timer timer = new();
 
+        private readonly TimerElement reload = new();
         private Action? refill;
 
         protected override void Start()
@@ -137,7 +139,7 @@ namespace DunVortle
             return bullet;
         }
 
-        public void Reload() => timer.After(reloadTime, refill ??= Refill, false, ReloadTag);
+        public void Reload() => timer.Rearm(ReloadTag, reload, reloadTime, refill ??= Refill);
 
         private void Refill() => currentMagazine = magazineSize;
     }

@@ -1,5 +1,6 @@
 using Platform;
 using Tavik.BehaviourTree;
+using Tavik.TimerSystem;
 using Timer = Tavik.TimerSystem.Timer;
 
 namespace DunVortle;
@@ -61,6 +62,8 @@ public class HelicopterShootAction : Tavik.BehaviourTree.Action
     private readonly HelicopterBTContext _context;
     private readonly System.Action shoot;
     private readonly System.Action markDone;
+    private readonly TimerElement shootStep = new();
+    private readonly TimerElement doneStep = new();
 
     public HelicopterShootAction(HelicopterController controller, HelicopterBTContext context)
         : base("ShootAction")
@@ -71,7 +74,7 @@ public class HelicopterShootAction : Tavik.BehaviourTree.Action
         markDone = () => done = true;
     }
 
-    public override void Start(BehaviourContext context) => _context.Timer.After(controller.GetGunRate(), shoot, false, ShootTag);
+    public override void Start(BehaviourContext context) => _context.Timer.Rearm(ShootTag, shootStep, controller.GetGunRate(), shoot);
 
     private void Shoot()
     {
@@ -89,7 +92,7 @@ public class HelicopterShootAction : Tavik.BehaviourTree.Action
             controller.ShootGun1();
         }
 
-        _context.Timer.After(controller.GetGunRate(), markDone, false, DoneTag);
+        _context.Timer.Rearm(DoneTag, doneStep, controller.GetGunRate(), markDone);
     }
 
     public override Status Run(float dt, BehaviourContext context) => done ? Status.SUCCESS : Status.RUNNING;
@@ -107,6 +110,7 @@ public class HelicopterMoveAction : Tavik.BehaviourTree.Action
     private readonly HelicopterBTContext _context;
     private readonly HelicopterController _controller;
     private readonly System.Action changeLane;
+    private readonly TimerElement changeLaneStep = new();
 
     public HelicopterMoveAction(HelicopterController controller, HelicopterBTContext context)
         : base("MoveAction")
@@ -119,7 +123,8 @@ public class HelicopterMoveAction : Tavik.BehaviourTree.Action
     public override void Start(BehaviourContext context)
     {
         totalTime = 0f;
-        _context.Timer.After(1.5f, changeLane, true, ChangeLaneTag);
+        _context.Timer.Rearm(ChangeLaneTag, changeLaneStep, 1.5f, changeLane);
+        changeLaneStep.repeatable = true;
     }
 
     private void ChangeLane()

@@ -30,7 +30,7 @@ internal sealed partial class PhysicsWorld
                 float impulse = 0f;
                 for (int k = 0; k < cand.ContactCount; k++)
                 {
-                    impulse += contacts[cand.FirstContact + k].AccN;
+                    impulse += contacts[cand.FirstContact + k].TotalN;
                 }
 
                 cand.Touching = impulse > 0f || cand.MinSeparation <= ContactOffset;
@@ -41,7 +41,14 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (!pairMap.TryGetValue(key, out Pair? pair) || pair.EpochA != cand.A.Epoch || pair.EpochB != cand.B.Epoch)
+            // The contacts looked the pair up already; a trigger pair is looked up here.
+            Pair? pair = cand.Known;
+            if (!cand.Looked)
+            {
+                pairMap.TryGetValue(key, out pair);
+            }
+
+            if (pair == null || pair.EpochA != cand.A.Epoch || pair.EpochB != cand.B.Epoch)
             {
                 if (pair != null)
                 {
@@ -58,6 +65,7 @@ internal sealed partial class PhysicsWorld
                 pair.Was = false;
                 pair.Stale = false;
                 pair.WarmStep = -10;
+                pair.Carried = 0f;
                 pairMap[key] = pair;
                 pairs.Add(pair);
             }
@@ -95,7 +103,7 @@ internal sealed partial class PhysicsWorld
         for (int k = 0; k < cand.ContactCount; k++)
         {
             ref Contact c = ref contacts[cand.FirstContact + k];
-            Vector3 impulse = (c.N * c.AccN) + (c.T1 * c.AccT1) + (c.T2 * c.AccT2);
+            Vector3 impulse = (c.N * c.TotalN) + (c.T1 * c.TotalT1) + (c.T2 * c.TotalT2);
             total += impulse;
             if (k < Manifold.Capacity)
             {
@@ -134,5 +142,6 @@ internal sealed partial class PhysicsWorld
         public readonly Vector3[] WarmPoint = new Vector3[Manifold.Capacity];
         public readonly float[] WarmNormal = new float[Manifold.Capacity];
         public readonly Vector3[] WarmTangent = new Vector3[Manifold.Capacity];
+        public float Carried;
     }
 }

@@ -2,10 +2,12 @@ using System.Numerics;
 
 namespace Platform.Physics;
 
-// Contact points of the touching pairs turned into solver rows, warm-started from the last step.
+// Contact points of the touching pairs turned into solver rows, warm-started from the last step's impulses.
 internal sealed partial class PhysicsWorld
 {
     private readonly Manifold manifold = new();
+
+    private const float LoadSmoothing = 0.3f;
 
     private Contact[] contacts = new Contact[512];
     private int contactCount;
@@ -25,9 +27,10 @@ internal sealed partial class PhysicsWorld
         }
 
         int staticIndex = bodyCount;
-        for (int ci = 0; ci < candidateCount; ci++)
+        // In the order of height, so the contacts come out lowest first.
+        for (int oi = 0; oi < candidateCount; oi++)
         {
-            ref Candidate cand = ref candidates[ci];
+            ref Candidate cand = ref candidates[candidateOrder[oi]];
             if (cand.Trigger)
             {
                 continue;
@@ -79,16 +82,26 @@ internal sealed partial class PhysicsWorld
             float bounce = (cand.A.Bounciness + cand.B.Bounciness) * 0.5f;
 
             // Round things roll and spin, and would for ever: a little resistance brings them to rest.
-            float roundRadius = MathF.Min(sa.Kind == ShapeKind.Box ? float.PositiveInfinity : sa.Radius, sbShape.Kind == ShapeKind.Box ? float.PositiveInfinity : sbShape.Radius);
+            float roundRadius = MathF.Min(sa.Kind >= ShapeKind.Box ? float.PositiveInfinity : sa.Radius, sbShape.Kind >= ShapeKind.Box ? float.PositiveInfinity : sbShape.Radius);
             float roll = float.IsPositiveInfinity(roundRadius) ? 0f : RollingResistance * roundRadius;
             cand.FirstContact = contactCount;
             cand.ContactCount = manifold.Count;
             cand.RelativeVelocity = bodyB.V - bodyA.V;
             cand.MinSeparation = float.PositiveInfinity;
             Pair? warm = null;
-            if (pairMap.TryGetValue(Key(cand.A, cand.B), out Pair? known) && known.WarmStep == StepCount - 1 && known.EpochA == cand.A.Epoch && known.EpochB == cand.B.Epoch)
+            pairMap.TryGetValue(Key(cand.A, cand.B), out Pair? known);
+            cand.Known = known;
+            cand.Looked = true;
+            if (known != null && known.WarmStep == StepCount - 1 && known.EpochA == cand.A.Epoch && known.EpochB == cand.B.Epoch)
             {
                 warm = known;
+            }
+
+            SolverBody scaledA = bodyA;
+            SolverBody scaledB = bodyB;
+            if (warm != null && awakeA && awakeB && ba!.IsDynamic && bb!.IsDynamic)
+            {
+                CarryLoad(warm, ba, bb, ref scaledA, ref scaledB, dt);
             }
 
             for (int k = 0; k < manifold.Count; k++)
@@ -119,9 +132,13 @@ internal sealed partial class PhysicsWorld
                 Vector3 t1 = vt.LengthSquared() > 1e-8f ? Vector3.Normalize(vt) : AnyPerpendicular(n);
                 c.T1 = t1;
                 c.T2 = Vector3.Cross(n, t1);
-                c.MN = Row(bodyA, bodyB, ra, rb, n, out c.AN, out c.BN, out c.IAN, out c.IBN);
-                c.MT1 = Row(bodyA, bodyB, ra, rb, c.T1, out c.AT1, out c.BT1, out c.IAT1, out c.IBT1);
-                c.MT2 = Row(bodyA, bodyB, ra, rb, c.T2, out c.AT2, out c.BT2, out c.IAT2, out c.IBT2);
+                c.MN = Row(scaledA, scaledB, ra, rb, n, out c.IAN, out c.IBN);
+                c.MT1 = Row(scaledA, scaledB, ra, rb, c.T1, out c.IAT1, out c.IBT1);
+                c.MT2 = Row(scaledA, scaledB, ra, rb, c.T2, out c.IAT2, out c.IBT2);
+                c.IMA = scaledA.InvMass;
+                c.IMB = scaledB.InvMass;
+                c.MovesA = ia != staticIndex && ba!.IsDynamic;
+                c.MovesB = ib != staticIndex && bb!.IsDynamic;
                 c.AccN = 0f;
                 c.AccT1 = 0f;
                 c.AccT2 = 0f;
@@ -136,30 +153,63 @@ internal sealed partial class PhysicsWorld
                             float limit = friction * c.AccN;
                             c.AccT1 = Math.Clamp(Vector3.Dot(warm.WarmTangent[w], c.T1), -limit, limit);
                             c.AccT2 = Math.Clamp(Vector3.Dot(warm.WarmTangent[w], c.T2), -limit, limit);
+
                             break;
                         }
                     }
                 }
 
-                bool bounces = bounce > 0f && vn < -RestitutionThreshold;
-                if (sep > 0f)
-                {
-                    // Apart for now: the step may close the gap, no more.
-                    c.Bias = -sep / dt;
-                    if (bounces && sep < -vn * dt)
-                    {
-                        c.Bias = -bounce * vn;
-                    }
-                }
-                else
-                {
-                    c.Bias = MathF.Min(Baumgarte * MathF.Max(-sep - Slop, 0f) / dt, MaxCorrection);
-                    if (bounces)
-                    {
-                        c.Bias = MathF.Max(c.Bias, -bounce * vn);
-                    }
-                }
+                c.RA = ra;
+                c.RB = rb;
+                c.AdjustedSep = sep - Vector3.Dot(rb - ra, n);
+                c.ClosingSpeed = vn;
+                c.Bounce = bounce;
+                c.TotalN = 0f;
+                c.TotalT1 = 0f;
+                c.TotalT2 = 0f;
             }
+        }
+    }
+
+    // A light body under a heavy load answers it as if it were as heavy as what it carries: the weight goes
+    // down a pile to the ground instead of squeezing the light bodies in it.
+    private void CarryLoad(Pair warm, Rigidbody ba, Rigidbody bb, ref SolverBody scaledA, ref SolverBody scaledB, float dt)
+    {
+        float carried = 0f;
+        for (int w = 0; w < warm.WarmCount; w++)
+        {
+            carried += warm.WarmNormal[w];
+        }
+
+        float g = Gravity.Length();
+        if (g <= 0f)
+        {
+            return;
+        }
+
+        float h = dt / Math.Max(1, SolverIterations);
+
+        // Smoothed from step to step, so the answer does not flicker with the impulses.
+        carried = warm.Carried + (LoadSmoothing * ((carried / (h * g)) - warm.Carried));
+        warm.Carried = carried;
+        Vector3 up = -Gravity / g;
+        bool aLower = Vector3.Dot(scaledA.Com, up) < Vector3.Dot(scaledB.Com, up);
+        Rigidbody lower = aLower ? ba : bb;
+        if (carried <= lower.Mass)
+        {
+            return;
+        }
+
+        float scale = lower.Mass / carried;
+        if (aLower)
+        {
+            scaledA.InvMass *= scale;
+            scaledA.InvI = scaledA.InvI * scale;
+        }
+        else
+        {
+            scaledB.InvMass *= scale;
+            scaledB.InvI = scaledB.InvI * scale;
         }
     }
 
@@ -186,47 +236,53 @@ internal sealed partial class PhysicsWorld
         return Vector3.Normalize(t);
     }
 
-    // One constraint direction: its angular arms and the inverse inertia applied to them, and its effective mass.
-    private static float Row(in SolverBody a, in SolverBody b, Vector3 ra, Vector3 rb, Vector3 dir, out Vector3 armA, out Vector3 armB, out Vector3 turnA, out Vector3 turnB)
+    // One constraint direction: the inverse inertia applied to its angular arms, and its effective mass.
+    private static float Row(in SolverBody a, in SolverBody b, Vector3 ra, Vector3 rb, Vector3 dir, out Vector3 turnA, out Vector3 turnB)
     {
-        armA = Vector3.Cross(ra, dir);
-        armB = Vector3.Cross(rb, dir);
+        Vector3 armA = Vector3.Cross(ra, dir);
+        Vector3 armB = Vector3.Cross(rb, dir);
         turnA = a.InvI.Times(armA);
         turnB = b.InvI.Times(armB);
         float k = Vector3.Dot(dir * a.InvMass, dir) + Vector3.Dot(dir * b.InvMass, dir) + Vector3.Dot(turnA, armA) + Vector3.Dot(turnB, armB);
         return k > 1e-12f ? 1f / k : 0f;
     }
 
+    // The rows the substeps touch come first; what the contact calls and the next step read follows.
     private struct Contact
     {
         public int A;
         public int B;
-        public Vector3 Point;
-        public Vector3 Touch;
-        public float Sep;
-        public float Friction;
-        public float Roll;
-        public float Bias;
+        public Vector3 RA;
+        public Vector3 RB;
+        public float AdjustedSep;
         public Vector3 N;
-        public Vector3 AN;
-        public Vector3 BN;
         public Vector3 IAN;
         public Vector3 IBN;
         public float MN;
         public float AccN;
         public Vector3 T1;
-        public Vector3 AT1;
-        public Vector3 BT1;
         public Vector3 IAT1;
         public Vector3 IBT1;
         public float MT1;
         public float AccT1;
         public Vector3 T2;
-        public Vector3 AT2;
-        public Vector3 BT2;
         public Vector3 IAT2;
         public Vector3 IBT2;
         public float MT2;
         public float AccT2;
+        public Vector3 IMA;
+        public Vector3 IMB;
+        public bool MovesA;
+        public bool MovesB;
+        public float Friction;
+        public float Roll;
+        public float TotalN;
+        public float TotalT1;
+        public float TotalT2;
+        public float ClosingSpeed;
+        public float Bounce;
+        public Vector3 Point;
+        public Vector3 Touch;
+        public float Sep;
     }
 }

@@ -39,6 +39,11 @@ internal sealed partial class PhysicsWorld
         c.HasLast = false;
         c.AttachHierarchy = -1;
         colliderSetVersion++;
+        if (c is MeshCollider mesh)
+        {
+            meshColliders.Add(mesh);
+        }
+
         if (colliderCount > reservedFor)
         {
             Reserve(colliderCount * 2);
@@ -64,9 +69,14 @@ internal sealed partial class PhysicsWorld
 
         GrowTo(ref candidates, forColliders * 4);
         GrowTo(ref contacts, forColliders * 8);
+        GrowTo(ref candidateHeights, forColliders * 4);
+        GrowTo(ref candidateOrder, forColliders * 4);
         GrowTo(ref events, forColliders * 2);
         GrowTo(ref sap, forColliders);
-        GrowTo(ref queryBoxes, forColliders);
+        if (qMinX.Length < forColliders)
+        {
+            GrowQueryBoxes(forColliders);
+        }
         if (islands.Length < forColliders)
         {
             Array.Resize(ref islands, forColliders);
@@ -103,6 +113,11 @@ internal sealed partial class PhysicsWorld
         c.ListIndex = -1;
         c.Epoch++;
         colliderSetVersion++;
+        if (c is MeshCollider mesh)
+        {
+            meshColliders.Remove(mesh);
+        }
+
         if (c.Attached != null)
         {
             c.Attached.WakeUp();
@@ -212,6 +227,11 @@ internal sealed partial class PhysicsWorld
     public ref WorldShape ShapeOf(Collider c)
     {
         Transform t = c.Transform;
+        if (c.ShapeStale)
+        {
+            c.Changed();
+        }
+
         if (c.ShapeVersion != t.Version || c.ShapeParams != c.Params)
         {
             Matrix4x4 m = t.LocalToWorldMatrix;

@@ -121,8 +121,8 @@ namespace DunVortle.GamePlay
                 return;
             }
 
-            timer = new Timer();
-            timer.After(GetCharTimeBaseOnDifficulty().DelayStartAction, allowAction ??= AllowAction);
+            timer.Clear();
+            timer.After(GetCharTimeBaseOnDifficulty().DelayStartAction, allowAction ??= AllowAction, false, "canAct");
         }
 
         private void AllowAction() => canAct = true;

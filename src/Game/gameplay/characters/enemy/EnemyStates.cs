@@ -2,6 +2,7 @@ using System.Collections;
 using Platform;
 using Platform.Animation;
 using Tavik.StateMachine.Behavior;
+using Tavik.TimerSystem;
 using Timer = Tavik.TimerSystem.Timer;
 
 namespace DunVortle.GamePlay
@@ -42,10 +43,15 @@ namespace DunVortle.GamePlay
     /// <summary>In cover: waits until the gunman may act, then rises to aim when his gun is ready.</summary>
     public class EnemyCrounchState : StateComponent<EnemyContext>
     {
+        private const string TakeAimTag = "takeAim";
+
         public string triggerName = "Crounch";
         public Timer? timer;
         public EnemyController? controller;
 
+        // One timer serves every visit; it is the state's only while the state is current.
+        private readonly Timer visitTimer = new();
+        private readonly TimerElement takeAimStep = new();
         private Routine? waiting;
         private Action? takeAim;
 
@@ -53,7 +59,8 @@ namespace DunVortle.GamePlay
 
         public override void OnEnter()
         {
-            timer = new Timer();
+            visitTimer.Clear();
+            timer = visitTimer;
             controller = Context?.Controller;
             Context?.PlayAnim(triggerName);
             if (controller == null || controller.Gun == null)
@@ -68,7 +75,7 @@ namespace DunVortle.GamePlay
             }
             else
             {
-                timer.After(Context!.difficultSettings.DelayBetwwenAction, takeAim);
+                timer.Rearm(TakeAimTag, takeAimStep, Context!.difficultSettings.DelayBetwwenAction, takeAim);
             }
         }
 
@@ -79,6 +86,7 @@ namespace DunVortle.GamePlay
             // Whatever this visit scheduled dies with it.
             StopRoutine(waiting);
             waiting = null;
+            visitTimer.Clear();
             timer = null;
         }
 
@@ -92,7 +100,7 @@ namespace DunVortle.GamePlay
             waiting = null;
             if (timer != null && controller.IsAlive() && !controller!.isDead)
             {
-                timer.After(Context!.difficultSettings.DelayStartAction, takeAim!);
+                timer.Rearm(TakeAimTag, takeAimStep, Context!.difficultSettings.DelayStartAction, takeAim!);
             }
         }
 
@@ -119,6 +127,9 @@ namespace DunVortle.GamePlay
         public bool isShooting;
         public Timer? timer;
 
+        private readonly Timer visitTimer = new();
+        private readonly TimerElement startShootingStep = new();
+        private readonly TimerElement sitDownStep = new();
         private Action? startShooting;
         private Action? sitDown;
 
@@ -128,9 +139,10 @@ namespace DunVortle.GamePlay
 
         public override void OnEnter()
         {
-            timer = new Timer();
-            EnemyTime times = Context?.difficultSettings ?? new EnemyTime();
-            timer.After(times.DelayShootTime, startShooting ??= StartShooting);
+            visitTimer.Clear();
+            timer = visitTimer;
+            EnemyTime? times = Context?.difficultSettings;
+            timer.Rearm("startShooting", startShootingStep, times?.DelayShootTime ?? 0f, startShooting ??= StartShooting);
             Controller?.ShowNoti(true);
             Context?.PlayAnim(TriggerFor(Controller?.Seat));
         }
@@ -151,7 +163,7 @@ namespace DunVortle.GamePlay
 
             Controller?.ShowNoti(false);
             isShooting = true;
-            timer.After(Context!.difficultSettings.DelayShootToIdleTime, sitDown ??= SitDown);
+            timer.Rearm("sitDown", sitDownStep, Context!.difficultSettings.DelayShootToIdleTime, sitDown ??= SitDown);
         }
 
         public void SitDown()
@@ -178,6 +190,7 @@ namespace DunVortle.GamePlay
 
             // A gunman killed while taking aim keeps no warning over his body.
             Controller?.ShowNoti(false);
+            visitTimer.Clear();
             timer = null;
         }
     }
