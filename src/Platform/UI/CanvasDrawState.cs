@@ -283,7 +283,10 @@ public sealed partial class Canvas
     /// <summary>What a drawn item's vertices and drawing state come from, as of the last look.</summary>
     private struct ItemStamp
     {
+        // The rectangle and the placement are held here, so a look costs a visit to three objects at most.
         private Graphic graphic;
+        private UIRect rect;
+        private Transform transform;
         private int vertices;
         private int materialMarks;
         private int shape;
@@ -296,7 +299,7 @@ public sealed partial class Canvas
 
         public static ItemStamp Of(Graphic g)
         {
-            var s = new ItemStamp { graphic = g };
+            var s = default(ItemStamp);
             s.Take(g);
             return s;
         }
@@ -304,15 +307,21 @@ public sealed partial class Canvas
         /// <summary>True when something drawn changed since the last look; the stamp then holds the new state.</summary>
         public bool Update(Graphic g)
         {
-            Material m = g.Material;
             if (ReferenceEquals(g, graphic)
                 && g.VerticesVersion == vertices
                 && g.MaterialMarks == materialMarks
-                && g.RectTransform.RawVersion == shape
-                && g.Transform.Version == placement
                 && g.TintColor == tint
-                && ReferenceEquals(m, material))
+                && rect.RawVersion == shape
+                && !rect.Destroyed
+                && transform.Version == placement)
             {
+                Material m = g.Material;
+                if (!ReferenceEquals(m, material))
+                {
+                    Take(g);
+                    return true;
+                }
+
                 if (m.Version == materialVersion)
                 {
                     return false;
@@ -335,10 +344,12 @@ public sealed partial class Canvas
         private void Take(Graphic g)
         {
             graphic = g;
+            rect = g.RectTransform;
+            transform = g.Transform;
             vertices = g.VerticesVersion;
             materialMarks = g.MaterialMarks;
-            shape = g.RectTransform.RawVersion;
-            placement = Seen(g.Transform);
+            shape = rect.RawVersion;
+            placement = Seen(transform);
             tint = g.TintColor;
             material = g.Material;
             materialVersion = material.Version;
