@@ -68,7 +68,8 @@ namespace Norva.UI.Common
                 return;
             }
 
-            Run(callback);
+            // The view still hides, so a failing callback cannot jam the queue.
+            Callbacks.Call(callback);
             Hide();
         }
 
@@ -83,24 +84,6 @@ namespace Norva.UI.Common
 
             slot = own;
             return true;
-        }
-
-        protected static void Run(Action? callback)
-        {
-            if (callback == null)
-            {
-                return;
-            }
-
-            try
-            {
-                callback();
-            }
-            catch (Exception e)
-            {
-                // The view still hides, so a failing callback cannot jam the queue.
-                Log.Exception(e);
-            }
         }
     }
 
