@@ -68,6 +68,7 @@ internal sealed class RunScene
         Overlay = overlayObject.AddComponent<LoadingUI>();
         ChoicePanel = new SceneObject("ChooseAbility");
         ChoicePanel.SetActive(false);
+        ChoicePanel.AddComponent<DunVortle.UI.ChooseAbilityUI>();
         var music = new SceneObject("Music");
         Music = music.AddComponent<AudioSource>();
         NormalMusic = new AudioClip("Normal", new float[1000], 1, 1000);
@@ -100,7 +101,7 @@ internal sealed class RunScene
             startState.isDefault = true;
             startState.loadingPanel = Overlay;
             startState.roadGenerator = Roads;
-            startState.chooseAbilityUI = ChoicePanel;
+            startState.chooseAbilityUI = ChoicePanel.GetComponent<DunVortle.UI.ChooseAbilityUI>();
             startState.bgm = Music;
             startState.normalBGM = NormalMusic;
             startState.bossBGM = BossMusic;

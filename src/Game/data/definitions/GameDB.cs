@@ -17,6 +17,7 @@ namespace DunVortle
         public List<PlayerBody> bodyList = new();
         public List<PlayerGun> gunList = new();
         public List<AbilityBase> abilityList = new();
+        public DunVortle.Ability.UI.AbilityUIPool? abilityUIPool;
         public List<PlayerMiniMe> minimeList = new();
         public List<PlayerVehicle> vehicleList = new();
         public RewardBoxDefinition? rewardBox;

@@ -1,3 +1,4 @@
+using DunVortle.UI;
 using Platform;
 using Platform.Audio;
 using Tavik.StateMachine.Behavior;
@@ -14,7 +15,7 @@ namespace DunVortle.Game
         public LoadingUI? loadingPanel;
 
         /// <summary>The ability-choice panel, shown half a second into the run.</summary>
-        public SceneObject? chooseAbilityUI;
+        public ChooseAbilityUI? chooseAbilityUI;
 
         public AudioSource? bgm;
         public AudioClip? normalBGM;
@@ -54,7 +55,7 @@ namespace DunVortle.Game
         /// so a second selection cannot send the level's vehicles again or restart a finished run.</summary>
         public void ChangeToProcessState()
         {
-            chooseAbilityUI?.SetActive(false);
+            ShowChoice(false);
             if (StateMachine?.GetCurrentState() != GameStateMachineKeys.START)
             {
                 return;
@@ -119,6 +120,14 @@ namespace DunVortle.Game
             }
         }
 
-        private void ShowChooseAbility() => chooseAbilityUI?.SetActive(true);
+        private void ShowChooseAbility() => ShowChoice(true);
+
+        private void ShowChoice(bool value)
+        {
+            if (chooseAbilityUI.IsAlive())
+            {
+                chooseAbilityUI!.SceneObject.SetActive(value);
+            }
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DunVortle.GamePlay;
+using DunVortle.UI;
 using Norva.Utilities;
 using Platform;
 using Platform.Animation;
@@ -199,9 +200,7 @@ namespace DunVortle.Shoot
         public void SetFireRteCoffiecnty(float value) => fireRateCoffiency = value;
 
         /// <summary>Binds the magazine display of the in-run interface to this gun.</summary>
-        public void AssignToUI()
-        {
-        }
+        public void AssignToUI() => MagazineDisplay.Init(this, magazineSize, bulletImage);
 
         /// <summary>Starts the looping flash of a gun that carries one (the bomb).</summary>
         public void Flick()

@@ -1,3 +1,4 @@
+using DunVortle.UI;
 using Norva.Utilities;
 using Platform;
 using Platform.Animation;
@@ -184,6 +185,7 @@ namespace DunVortle.GamePlay
             NewTimer();
             StateMachine?.ChangeState(CharacterStatesKey.CROUNCH);
             SoundManager.PlayEffect(reloadClip);
+            GamePlayUI.ShowReloadText(Player?.Gun?.ReloadTime ?? 0f);
         }
 
         public override void OnUpdate() => AdvanceTimer();
