@@ -1,6 +1,7 @@
 using Content.Audio;
 using Content.Data;
 using Content.Fixtures;
+using Content.World;
 using Platform;
 
 namespace Content;
@@ -15,6 +16,7 @@ public static class GameContent
     public static void Register()
     {
         Scenes.Register(SmokeScene.Name, SmokeScene.Build);
+        Scenes.Register(GamePlayScene.Name, GamePlayScene.Build);
         Resources.Register(ApplicationSettings.ResourceName, BuildSettings());
         Resources.Register(Norva.Utilities.SoundManager.ResourceName, SoundManagerTemplate.Create());
         GameDataContent.Register();

@@ -89,7 +89,7 @@ public static class ItemDefinitions
                 Name = g.Id,
                 goldCost = g.Gold,
                 moneyCost = g.Money,
-                item = GunTemplate(g.Id, g.Colour, g.Length),
+                item = Templates.Weapons.PlayerGun(g.Id, g.Colour, g.Length),
                 previewObject = GunTemplate(g.Id + "_Preview", g.Colour, g.Length),
             });
         }
@@ -115,7 +115,7 @@ public static class ItemDefinitions
                 goldCost = v.Gold,
                 moneyCost = v.Money,
                 watchAds = v.WatchAds,
-                item = BoxTemplate(v.Id, PrimitiveMesh.Box, v.Colour, v.Size),
+                item = Templates.Vehicles.PlayerPickup(v.Id, v.Colour),
                 previewObject = BoxTemplate(v.Id + "_Preview", PrimitiveMesh.Box, v.Colour, v.Size),
                 lobbyPreviewObject = BoxTemplate(v.Id + "_Lobby", PrimitiveMesh.Box, v.Colour, v.Size),
             });
