@@ -318,7 +318,7 @@ public static class GamePlayScene
         GameStartState start = Shapes.Child(root, "Start", Vector3.Zero).AddComponent<GameStartState>();
         start.isDefault = true;
         start.roadGenerator = roadGenerator;
-        start.chooseAbilityUI = hud.StartPrompt;
+        start.chooseAbilityUI = hud.StartPrompt.AddComponent<DunVortle.UI.ChooseAbilityUI>();
         start.bgm = music;
         start.normalBGM = GameSounds.NormalMusic;
         start.bossBGM = GameSounds.BossMusic;
