@@ -97,7 +97,8 @@ public static class GameSounds
     {
         float first = t < click ? MathF.Exp(-t * 60f) : 0f;
         float second = t > seconds - click ? MathF.Exp(-(t - (seconds - click)) * 60f) : 0f;
-        return level * (first + second) * Noise(n);
+        float edges = MathF.Min(1f, MathF.Min(t, seconds - t) * 2000f);
+        return level * edges * (first + second) * Noise(n);
     });
 
     /// <summary>

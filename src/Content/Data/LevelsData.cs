@@ -55,7 +55,7 @@ public static class LevelsData
         Template[] rotation = { Vehicles.Sedan, Vehicles.Pickup, Vehicles.Van };
         for (int i = 0; i < ordinary; i++)
         {
-            Template car = rotation[(i + index) % rotation.Length];
+            Template car = rotation[i % rotation.Length];
             level.CarsInLevel.Add(Car(car, map, index, i));
         }
 

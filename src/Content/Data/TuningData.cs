@@ -16,11 +16,11 @@ public static class TuningData
     public static GameConstants Create() => new()
     {
         Name = "GameConstants",
-        ENEMY_GENERATION_INTERVAL = new Vector2(2.5f, 4.5f),
+        ENEMY_GENERATION_INTERVAL = new Vector2(3f, 5f),
         ENEMY_JOIN_ROAD_VELOCITY_RATE = new Vector2(1.25f, 1.4f),
         ENEMY_CHASE_VELOCITY_RATE = new Vector2(1.1f, 1.2f),
         ENEMY_ANGULAR_VELOCITY = 25f,
-        ENEMY_ANGULAR_VELOCITY_WHEN_JOINING_ROAD = new Vector2(80f, 120f),
+        ENEMY_ANGULAR_VELOCITY_WHEN_JOINING_ROAD = new Vector2(150f, 210f),
         DESTROY_FORCE_TO_ENEMY_CAR = new Vector2(5f, 9f),
         CHARACTER_DEFAULT_MATERIAL = new Color(0.93f, 0.76f, 0.6f),
         ADDITIONAL_BOX_PERCENTAGE = 20,

@@ -177,7 +177,8 @@ public static class Characters
         body.Hips.Mass = 3f;
 
         SceneObject chest = Shapes.Child(hips, ChestBone, new Vector3(0f, 0.32f, 0f));
-        body.TorsoModel = Shapes.Part(chest, "Torso", PrimitiveMesh.Box, shirt, Vector3.Zero, new Vector3(0.42f, 0.48f, 0.26f));
+        // The player's torso takes the body item's primitive, whose capsules and cylinders stand twice a box's height.
+        body.TorsoModel = Shapes.Part(chest, "Torso", PrimitiveMesh.Box, shirt, Vector3.Zero, seated ? new Vector3(0.42f, 0.48f, 0.26f) : new Vector3(0.44f, 0.28f, 0.28f));
         Shapes.Model(chest, "Arms", ArmsMesh, colour: shirt);
         body.Solids.Add(Shapes.Box(chest, new Vector3(0.4f, 0.46f, 0.24f)));
         Tie(chest, body.Hips, new Vector3(0f, -0.22f, 0f), 30f, 25f, 3f);
@@ -224,9 +225,9 @@ public static class Characters
     {
         var c = new AnimatorController("PlayerPoses");
         c.State("Crouch", 1f)
-            .Set(HipsBone, new Vector3(0f, 0.5f, -0.05f))
-            .Set(LegsBone, localEulerAngles: new Vector3(55f, 0f, 0f))
-            .Set(ChestBone, localEulerAngles: new Vector3(25f, 0f, 0f))
+            .Set(HipsBone, new Vector3(0f, 0.22f, -0.05f))
+            .Set(LegsBone, localEulerAngles: new Vector3(20f, 0f, 0f))
+            .Set(ChestBone, localEulerAngles: new Vector3(30f, 0f, 0f))
             .Blend(0.15f);
         c.State("Aim", 1f)
             .Set(HipsBone, new Vector3(0f, 0.95f, 0f))

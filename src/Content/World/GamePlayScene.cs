@@ -51,8 +51,8 @@ public static class GamePlayScene
     public static readonly Color Sky = new(0.55f, 0.75f, 0.95f);
 
     public static readonly Vector3 PlayerAt = new(0f, 0.95f, -1.2f);
-    public static readonly Vector3 CameraAt = new(0.4f, 4.3f, -7.5f);
-    public static readonly Vector3 CameraLooksAt = new(0f, 0.6f, 14f);
+    public static readonly Vector3 CameraAt = new(1.4f, 4.8f, -8.5f);
+    public static readonly Vector3 CameraLooksAt = new(0.2f, 0.4f, 16f);
 
     /// <summary>Lane targets the cars hold station behind: two beside the player and three further ahead.</summary>
     public static readonly Vector3[] LaneTargets =
@@ -67,11 +67,11 @@ public static class GamePlayScene
     public static readonly Vector3[] HeliPoints = { new(-4.5f, 7.5f, 24f), new(0f, 9f, 28f), new(4.5f, 7.5f, 24f) };
 
     /// <summary>Roadside spawn points beside the player's line; a launch volume over each sends the car at once.</summary>
-    public static readonly Vector3[] CarSpawns = { new(-10f, 0f, 1f), new(10f, 0f, 1f) };
+    public static readonly Vector3[] CarSpawns = { new(-14f, 0f, 2f), new(14f, 0f, 2f) };
 
     public static readonly Vector3[] HeliSpawns = { new(-16f, 9f, -6f), new(16f, 9f, -6f) };
 
-    public static readonly Vector3 JoinRoadPoint = new(0f, 0f, 9f);
+    public static readonly Vector3 JoinRoadPoint = new(0f, 0f, 14f);
     public static readonly Vector3 HeliJoinPoint = new(0f, 8.5f, 18f);
 
     public const int PlayerHeadHP = 10;
@@ -140,6 +140,9 @@ public static class GamePlayScene
         Physics.IgnoreLayerCollision(enemyBullet, enemyBullet);
         Physics.IgnoreLayerCollision(playerBullet, player);
         Physics.IgnoreLayerCollision(playerBullet, playerBullet);
+
+        // Enemies pass through each other: two cars meeting at the join point would otherwise lock together there.
+        Physics.IgnoreLayerCollision(enemy, enemy);
     }
 
     private static Camera GameCamera()
