@@ -1,6 +1,7 @@
 using Content.Audio;
 using Content.Data;
 using Content.Fixtures;
+using Content.Menus;
 using Content.World;
 using Platform;
 
@@ -16,6 +17,7 @@ public static class GameContent
     public static void Register()
     {
         Scenes.Register(SmokeScene.Name, SmokeScene.Build);
+        Scenes.Register(IntroSceneBuilder.Name, IntroSceneBuilder.Build);
         Scenes.Register(GamePlayScene.Name, GamePlayScene.Build);
         Resources.Register(ApplicationSettings.ResourceName, BuildSettings());
         Resources.Register(Norva.Utilities.SoundManager.ResourceName, SoundManagerTemplate.Create());
