@@ -36,7 +36,7 @@ public sealed class GamePlaySceneTests : RunWorld
         Assert.True(StartState.bgm!.IsPlaying);
         Assert.Same(GameSounds.NormalMusic, StartState.bgm.Clip);
 
-        SceneObject prompt = StartState.chooseAbilityUI!;
+        SceneObject prompt = StartState.chooseAbilityUI!.SceneObject;
         Advance(0.45f);
         Assert.False(prompt.ActiveSelf);
         Advance(0.1f);
