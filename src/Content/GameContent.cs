@@ -18,10 +18,12 @@ public static class GameContent
     {
         Scenes.Register(SmokeScene.Name, SmokeScene.Build);
         Scenes.Register(IntroSceneBuilder.Name, IntroSceneBuilder.Build);
+        Scenes.Register(LobbySceneBuilder.Name, LobbySceneBuilder.Build);
         Scenes.Register(GamePlayScene.Name, GamePlayScene.Build);
         Resources.Register(ApplicationSettings.ResourceName, BuildSettings());
         Resources.Register(Norva.Utilities.SoundManager.ResourceName, SoundManagerTemplate.Create());
         GameDataContent.Register();
+        Interface.ItemPictures.Give();
     }
 
     /// <summary>The build settings record: a development build, so every log line is kept.</summary>

@@ -243,13 +243,15 @@ public static class Ui
     }
 
     /// <summary>A dark pill holding an icon at its left and a number label, as the currencies at the top show.</summary>
-    public static RichText NumberPill(UIRect parent, string name, Sprite icon, Anchor anchor, Vector2 position, Vector2 size, Color numberColour)
+    public static (RichText Value, Image Icon) NumberPill(UIRect parent, string name, Sprite icon, Anchor anchor, Vector2 position, Vector2 size, Color numberColour)
     {
         UIRect pill = Rect(parent, name, anchor, position, size);
         Image(pill, UiSprites.Pill, new Color(0.05f, 0.06f, 0.14f, 0.8f));
         float side = size.Y + 20f;
-        Picture(pill, "Icon", icon, Color.White, Anchor.Left, new Vector2(-16f, 0f), new Vector2(side, side)).RectTransform.Pivot = new Vector2(0f, 0.5f);
-        return Rich(pill, "Value", "0", size.Y * 0.6f, numberColour, Anchor.Fill, new Vector2(side * 0.35f, 0f), new Vector2(-side * 0.7f - 20f, 0f));
+        Image picture = Picture(pill, "Icon", icon, Color.White, Anchor.Left, new Vector2(-16f, 0f), new Vector2(side, side));
+        picture.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        RichText value = Rich(pill, "Value", "0", size.Y * 0.6f, numberColour, Anchor.Fill, new Vector2(side * 0.35f, 0f), new Vector2(-side * 0.7f - 20f, 0f));
+        return (value, picture);
     }
 
     /// <summary>Shows the object while the parent shows; a shortcut for wiring a switch in the scene.</summary>

@@ -24,6 +24,11 @@ public static class UiSprites
         .Fill(Sdf.Box(new(48f, 84f), new(34f, 8f), 8f), new Color(1f, 1f, 1f, 0.35f))
         .Sprite("ui_button", 36f));
 
+    /// <summary>A rounded outline, for marking the chosen cell.</summary>
+    public static Sprite Frame => Get("ui_frame", () => new Painter(96, 96)
+        .Fill(Sdf.Subtract(Sdf.Box(new(48f, 48f), new(48f, 48f), 30f), Sdf.Box(new(48f, 48f), new(39f, 39f), 22f)), Color.White)
+        .Sprite("ui_frame", 34f));
+
     public static Sprite Pill => Get("ui_pill", () => new Painter(64, 64).Fill(Sdf.Circle(new(32f, 32f), 32f), Color.White).Sprite("ui_pill", 31f));
 
     public static Sprite Disc => Get("ui_disc", () => new Painter(128, 128).Fill(Sdf.Circle(C, 63f), Color.White).Sprite("ui_disc"));
