@@ -14,7 +14,7 @@ public static class LobbyGunShop
 {
     public static SceneObject Build(UIRect canvas)
     {
-        PanelParts panel = Ui.Panel(canvas, "GunShopPanel", "key_gun_shop", "Gun Shop", new Vector2(1020f, 1080f));
+        PanelParts panel = Ui.Panel(canvas, "GunShopPanel", "key_gun_shop", "Gun Shop", new Vector2(1020f, 900f));
         for (int i = 0; i < GunShopUI.OfferCount; i++)
         {
             Offer(panel.Body, i);
@@ -36,7 +36,7 @@ public static class LobbyGunShop
     private static void Offer(UIRect body, int index)
     {
         const float width = 300f;
-        UIRect card = Ui.Rect(body, "Offer" + index, Anchor.Top, new Vector2((index - 1) * (width + 20f), -10f), new Vector2(width, 740f));
+        UIRect card = Ui.Rect(body, "Offer" + index, Anchor.Top, new Vector2((index - 1) * (width + 20f), -10f), new Vector2(width, 560f));
         Ui.Image(card, UiSprites.Panel, Palette.Cell);
         GunShopUIItem offer = card.SceneObject.AddComponent<GunShopUIItem>();
         offer.loadingImage = UiSprites.Clock;

@@ -321,7 +321,7 @@ public static class GamePlayScene
         GameStartState start = Shapes.Child(root, "Start", Vector3.Zero).AddComponent<GameStartState>();
         start.isDefault = true;
         start.roadGenerator = roadGenerator;
-        start.chooseAbilityUI = hud.StartPrompt.AddComponent<DunVortle.UI.ChooseAbilityUI>();
+        Content.RunScreens.RunScreensBuilder.Build(root, start);
         start.bgm = music;
         start.normalBGM = GameSounds.NormalMusic;
         start.bossBGM = GameSounds.BossMusic;
