@@ -23,7 +23,7 @@ public static class AbilityChoice
         Ui.Image(window, UiSprites.Panel, Palette.Window, catchesTouches: true);
         Ui.Picture(window, "Rim", UiSprites.Pill, Palette.Header, Anchor.TopBand, new Vector2(0f, -18f), new Vector2(-140f, 14f));
         Ui.Localized(window, "Title", "key_choose_ability", "Choose your ability", TextSize.Heading, Palette.Header, Anchor.TopBand, new Vector2(0f, -50f), new Vector2(-60f, 90f));
-        Ui.Localized(window, "Hint", "key_choose_hint", "Tap one to start the run", TextSize.Small, Palette.TextMuted, Anchor.TopBand, new Vector2(0f, -140f), new Vector2(-60f, 60f), bold: false);
+        Ui.Localized(window, "Hint", "key_choose_hint", "Hold to aim and shoot, let go to take cover", TextSize.Small, Palette.TextMuted, Anchor.TopBand, new Vector2(0f, -140f), new Vector2(-60f, 60f), bold: false);
 
         ChooseAbilityUI choice = root.SceneObject.AddComponent<ChooseAbilityUI>();
         choice.UIItems = new GamePlayAbilityItemUI[ChooseAbilityUI.ChoiceCount];

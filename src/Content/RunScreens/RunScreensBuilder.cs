@@ -29,19 +29,32 @@ public static class RunScreensBuilder
         services.AddComponent<LocalizationGO>().langFile = LocalizationGO.LoadBuiltInTable();
         services.AddComponent<InterstitialAdsCounter>();
 
-        var endObject = new SceneObject(GameStateMachineKeys.END);
-        endObject.Transform.SetParent(machine.Transform, false);
-        GameEndState end = endObject.AddComponent<GameEndState>();
+        GameEndState end = machine.GetComponentInChildren<GameEndState>(includeInactive: true) ?? EndState(machine);
 
         UIRect canvas = Ui.Canvas(CanvasName, Order);
         RunWidgets.Build(canvas);
+
+        // This choice takes the place of any simpler one the scene had, so only one is ever shown.
+        ChooseAbilityUI? earlier = start.chooseAbilityUI;
         start.chooseAbilityUI = AbilityChoice.Build(canvas, start);
+        if (earlier != null)
+        {
+            Objects.DestroyImmediate(earlier.SceneObject);
+        }
+
         end.gameResultsUI = Results.Build(canvas, end);
 
         LoadingUI loading = Loading(Ui.Canvas(OverlayName, OverlayOrder));
         start.loadingPanel = loading;
         end.loadingPanel = loading;
         Popups.Build();
+    }
+
+    private static GameEndState EndState(SceneObject machine)
+    {
+        var o = new SceneObject(GameStateMachineKeys.END);
+        o.Transform.SetParent(machine.Transform, false);
+        return o.AddComponent<GameEndState>();
     }
 
     /// <summary>

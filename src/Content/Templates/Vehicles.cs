@@ -111,8 +111,8 @@ public static class Vehicles
             Boss1Gun gun = turret.AddComponent<Boss1Gun>();
             gun.bulletPref = Weapons.TurretShell;
             gun.fireRate = 0.22f;
-            gun.magazineSize = 6;
-            gun.reloadTime = 2.6f;
+            gun.magazineSize = 5;
+            gun.reloadTime = 3f;
             gun.gunPoint = Shapes.Child(turret, "Muzzle", new Vector3(0f, 0.12f, 1.25f)).Transform;
             boss.bossGun = gun;
             AimAssistTarget target = Shapes.Child(turret, "TurretTarget", Vector3.Zero).AddComponent<AimAssistTarget>();
@@ -202,8 +202,12 @@ public static class Vehicles
     /// <summary>The player's pickup for a vehicle item: the same build as an enemy pickup, with nothing that fights.</summary>
     public static Template PlayerPickup(string id, Color colour) => new(id, () =>
     {
-        var root = new SceneObject(id);
+        var root = new SceneObject(id) { Layer = Layers.NameToLayer("Player") };
         Shapes.Model(root, "Body", PickupMesh(colour, new Color(0.3f, 0.3f, 0.32f)));
+
+        // The bed and the cab are solid on the player's side only, so his body falls onto them when he dies.
+        Shapes.Box(root, new Vector3(2f, 0.5f, 4.8f), new Vector3(0f, 0.62f, 0f));
+        Shapes.Box(root, new Vector3(1.9f, 0.75f, 1.5f), new Vector3(0f, 1.25f, 0.8f));
         foreach (Axel axel in Enum.GetValues<Axel>())
         {
             SceneObject wheel = Shapes.Child(root, axel.ToString(), WheelAt(axel, new Vector3(2f, 1.5f, 4.8f)));

@@ -6,6 +6,7 @@ using DunVortle;
 using DunVortle.Game;
 using DunVortle.GamePlay;
 using DunVortle.Missions;
+using DunVortle.UI;
 using Norva.UI.Common;
 using Norva.Utilities;
 using Platform;
@@ -51,8 +52,8 @@ public static class GamePlayScene
     public static readonly Color Sky = new(0.55f, 0.75f, 0.95f);
 
     public static readonly Vector3 PlayerAt = new(0f, 0.95f, -1.2f);
-    public static readonly Vector3 CameraAt = new(1.4f, 4.8f, -8.5f);
-    public static readonly Vector3 CameraLooksAt = new(0.2f, 0.4f, 16f);
+    public static readonly Vector3 CameraAt = new(0.9f, 3.9f, -6.5f);
+    public static readonly Vector3 CameraLooksAt = new(-0.2f, 0.9f, 16f);
 
     /// <summary>Lane targets the cars hold station behind: two beside the player and three further ahead.</summary>
     public static readonly Vector3[] LaneTargets =
@@ -74,8 +75,8 @@ public static class GamePlayScene
     public static readonly Vector3 JoinRoadPoint = new(0f, 0f, 14f);
     public static readonly Vector3 HeliJoinPoint = new(0f, 8.5f, 18f);
 
-    public const int PlayerHeadHP = 10;
-    public const int PlayerBodyHP = 15;
+    public const int PlayerHeadHP = 12;
+    public const int PlayerBodyHP = 20;
 
     public static void Build()
     {
@@ -141,8 +142,10 @@ public static class GamePlayScene
         Physics.IgnoreLayerCollision(playerBullet, player);
         Physics.IgnoreLayerCollision(playerBullet, playerBullet);
 
-        // Enemies pass through each other: two cars meeting at the join point would otherwise lock together there.
+        // Enemies pass through each other and the player's pickup: two cars meeting at the join point, or a car
+        // cutting past the pickup, would otherwise lock together there.
         Physics.IgnoreLayerCollision(enemy, enemy);
+        Physics.IgnoreLayerCollision(enemy, player);
     }
 
     private static Camera GameCamera()
@@ -151,7 +154,7 @@ public static class GamePlayScene
         o.Transform.Position = CameraAt;
         o.Transform.LookAt(CameraLooksAt);
         Camera camera = o.AddComponent<Camera>();
-        camera.FieldOfView = 66f;
+        camera.FieldOfView = 70f;
         camera.FarClip = 400f;
         camera.BackgroundColor = Sky;
         o.AddComponent<ImpulseSource>();
@@ -321,14 +324,21 @@ public static class GamePlayScene
         GameStartState start = Shapes.Child(root, "Start", Vector3.Zero).AddComponent<GameStartState>();
         start.isDefault = true;
         start.roadGenerator = roadGenerator;
-        Content.RunScreens.RunScreensBuilder.Build(root, start);
+        start.chooseAbilityUI = hud.AbilityChoice;
         start.bgm = music;
         start.normalBGM = GameSounds.NormalMusic;
         start.bossBGM = GameSounds.BossMusic;
-        hud.StartButton.OnClick.AddListener(start.ChangeToProcessState);
+        foreach (GamePlayAbilityItemUI item in hud.AbilityChoice.UIItems)
+        {
+            item.onSelectAbility.AddListener(start.ChangeToProcessState);
+        }
 
         GameProcessState process = Shapes.Child(root, "Process", Vector3.Zero).AddComponent<GameProcessState>();
         process.enemyGenerator = enemyGenerator;
         process.roadContainer = road;
+
+        // The results screens come with the interface of the run; without them the end still credits and advances.
+        Shapes.Child(root, "End", Vector3.Zero).AddComponent<GameEndState>();
+        Content.RunScreens.RunScreensBuilder.Build(root, start);
     }
 }

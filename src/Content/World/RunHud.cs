@@ -4,6 +4,7 @@ using DunVortle.Ability;
 using DunVortle.Ability.UI;
 using DunVortle.Game;
 using DunVortle.Shoot;
+using DunVortle.UI;
 using Platform;
 using Platform.Rendering;
 using Platform.UI;
@@ -12,13 +13,13 @@ namespace Content.World;
 
 /// <summary>
 /// The run's interface canvas (reference 1080 x 1920, portrait): the crosshair with aim assist and its head-shot
-/// label, the ability button with its cooldown and duration fills, and the prompt that sends the enemies.
+/// label, the ability button with its cooldown and duration fills, and the ability choice that sends the enemies.
 /// </summary>
 public static class RunHud
 {
     public const string CanvasName = "RunCanvas";
     public const string CrosshairName = "Crosshair";
-    public const string StartPromptName = "StartPrompt";
+    public const string ChoicePanelName = "ChooseAbility";
     public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
 
     private static readonly Color Accent = new(1f, 0.78f, 0.2f);
@@ -43,8 +44,7 @@ public static class RunHud
     {
         public Canvas Canvas = null!;
         public GunCorsair Crosshair = null!;
-        public SceneObject StartPrompt = null!;
-        public Button StartButton = null!;
+        public ChooseAbilityUI AbilityChoice = null!;
         public AbilityDisplay Ability = null!;
     }
 
@@ -62,7 +62,7 @@ public static class RunHud
 
         parts.Crosshair = Crosshair(root, parts.Canvas, camera);
         parts.Ability = AbilityButton(root);
-        (parts.StartPrompt, parts.StartButton) = StartPrompt(root);
+        parts.AbilityChoice = AbilityChoice(root);
         return parts;
     }
 
@@ -97,16 +97,15 @@ public static class RunHud
     {
         UIRect r = UIRect.Create("AbilityButton", root.Transform);
         r.AnchorMin = r.AnchorMax = new Vector2(1f, 0f);
-        r.Pivot = new Vector2(1f, 0f);
         r.SizeDelta = new Vector2(220f, 220f);
-        r.AnchoredPosition = new Vector2(-60f, 260f);
+        r.AnchoredPosition = new Vector2(-170f, 370f);
         Image back = r.SceneObject.AddComponent<Image>();
         back.Sprite = Sprites.Disc;
         back.Color = new Color(0.08f, 0.1f, 0.16f, 0.75f);
         Button button = r.SceneObject.AddComponent<Button>();
 
         Image duration = Fill(r, "Duration", new Vector2(220f, 220f), new Color(0.3f, 0.85f, 1f, 0.9f));
-        Image icon = Picture(r, "Icon", new Vector2(150f, 150f), Color.White);
+        Image icon = Picture(r, "Icon", new Vector2(140f, 140f), new Color(0.55f, 0.8f, 1f));
         Image cooldown = Fill(r, "Cooldown", new Vector2(200f, 200f), new Color(0f, 0f, 0f, 0.6f));
 
         PlayerAbilitySlot slot = r.SceneObject.AddComponent<PlayerAbilitySlot>();
@@ -119,23 +118,55 @@ public static class RunHud
         return display;
     }
 
-    // The prompt before the enemies come: a dark band with the call to start; a tap on it starts the run.
-    private static (SceneObject Prompt, Button Button) StartPrompt(UIRect root)
+    // The ability choice before the enemies come: a dark band with three cards; a tap on a card picks its ability.
+    private static ChooseAbilityUI AbilityChoice(UIRect root)
     {
-        UIRect r = UIRect.Create(StartPromptName, root.Transform);
+        UIRect r = UIRect.Create(ChoicePanelName, root.Transform);
         r.AnchorMin = new Vector2(0f, 0.5f);
         r.AnchorMax = new Vector2(1f, 0.5f);
-        r.SizeDelta = new Vector2(-120f, 300f);
-        r.AnchoredPosition = new Vector2(0f, -380f);
+        r.SizeDelta = new Vector2(-80f, 620f);
+        r.AnchoredPosition = new Vector2(0f, -420f);
         Image band = r.SceneObject.AddComponent<Image>();
         band.Sprite = Sprites.Panel;
         band.Type = ImageType.Sliced;
-        band.Color = new Color(0.06f, 0.08f, 0.14f, 0.82f);
-        Button button = r.SceneObject.AddComponent<Button>();
-        Label(r, "Title", "TAP TO START", 96f, Accent, new Vector2(0f, 40f));
-        Label(r, "Hint", "Hold to aim and shoot, let go to take cover", 40f, Color.White, new Vector2(0f, -70f));
+        band.Color = new Color(0.06f, 0.08f, 0.14f, 0.85f);
+        Label(r, "Title", "CHOOSE AN ABILITY", 72f, Accent, new Vector2(0f, 230f));
+        Label(r, "Hint", "Hold to aim and shoot, let go to take cover", 36f, Color.White, new Vector2(0f, -250f));
+        ChooseAbilityUI choice = r.SceneObject.AddComponent<ChooseAbilityUI>();
+        choice.UIItems = new GamePlayAbilityItemUI[ChooseAbilityUI.ChoiceCount];
+        choice.defaultAbilities = new string[ChooseAbilityUI.ChoiceCount];
+        for (int i = 0; i < ChooseAbilityUI.ChoiceCount; i++)
+        {
+            UIRect card = UIRect.Create("Ability" + i, r.Transform);
+            card.SizeDelta = new Vector2(280f, 340f);
+            card.AnchoredPosition = new Vector2((i - 1) * 310f, -5f);
+            Image face = card.SceneObject.AddComponent<Image>();
+            face.Sprite = Sprites.Panel;
+            face.Type = ImageType.Sliced;
+            face.Color = new Color(0.2f, 0.26f, 0.42f, 1f);
+            Button button = card.SceneObject.AddComponent<Button>();
+            GamePlayAbilityItemUI item = card.SceneObject.AddComponent<GamePlayAbilityItemUI>();
+            item.abilityItemImage = Picture(card, "Picture", new Vector2(170f, 170f), new Color(0.55f, 0.8f, 1f));
+            item.abilityItemImage.RectTransform.AnchoredPosition = new Vector2(0f, 50f);
+            item.abilityItemImage.Sprite = Sprites.Disc;
+            item.loadingImage = Sprites.Disc;
+            UIRect nameRect = UIRect.Create("Name", card.Transform);
+            nameRect.SizeDelta = new Vector2(260f, 120f);
+            nameRect.AnchoredPosition = new Vector2(0f, -105f);
+            RichText name = nameRect.SceneObject.AddComponent<RichText>();
+            name.FontSize = 36f;
+            name.FontStyle = FontStyle.Bold;
+            name.Alignment = TextAnchor.MiddleCenter;
+            name.Color = Color.White;
+            name.RaycastTarget = false;
+            item.abilityName = name;
+            button.OnClick.AddListener(item.Interact);
+            choice.UIItems[i] = item;
+            choice.defaultAbilities[i] = Content.Items.ItemDefinitions.AbilityIds[i % Content.Items.ItemDefinitions.AbilityIds.Length];
+        }
+
         r.SceneObject.SetActive(false);
-        return (r.SceneObject, button);
+        return choice;
     }
 
     private static void Label(UIRect parent, string name, string caption, float size, Color colour, Vector2 at)

@@ -24,6 +24,7 @@ public static class Physics
         set => World.Gravity = value;
     }
 
+    /// <summary>Substeps of each physics step (4 unless changed): more make piles and chains stiffer, at a cost.</summary>
     public static int SolverIterations
     {
         get => World.SolverIterations;

@@ -193,13 +193,8 @@ public sealed class Rigidbody : Component
     {
         get
         {
-            if (!Showing)
-            {
-                return Transform.Position;
-            }
-
-            Transform? parent = Transform.Parent;
-            return parent == null ? TrueLocalPos : Vector3.Transform(TrueLocalPos, parent.LocalToWorldMatrix);
+            // Shown between steps, the transform lags: the true place is where the last step left the body.
+            return ShowsStepPose ? WrittenPos : Transform.Position;
         }
 
         set
@@ -214,13 +209,7 @@ public sealed class Rigidbody : Component
     {
         get
         {
-            if (!Showing)
-            {
-                return Transform.Rotation;
-            }
-
-            Transform? parent = Transform.Parent;
-            return parent == null ? TrueLocalRot : Quaternion.Normalize(parent.Rotation * TrueLocalRot);
+            return ShowsStepPose ? WrittenRot : Transform.Rotation;
         }
 
         set
@@ -411,6 +400,9 @@ public sealed class Rigidbody : Component
 
         return w;
     }
+
+    // Showing an interpolated pose that nothing has moved since.
+    private bool ShowsStepPose => Showing && Transform.LocalPosition == ShownLocalPos && Transform.LocalRotation == ShownLocalRot;
 
     internal ref Vector3 VelocityRef => ref velocity;
 

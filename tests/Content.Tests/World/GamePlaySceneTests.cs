@@ -47,6 +47,20 @@ public sealed class GamePlaySceneTests : RunWorld
     }
 
     [Fact]
+    public void Picking_an_ability_card_puts_it_on_the_ability_button_and_sends_the_enemies()
+    {
+        Advance(0.6f);
+        DunVortle.UI.GamePlayAbilityItemUI card = StartState.chooseAbilityUI!.UIItems[1];
+        Assert.NotNull(card.ability);
+
+        card.Interact();
+
+        Assert.Equal(GameStateMachineKeys.PROCESS, RunState);
+        Assert.False(StartState.chooseAbilityUI.SceneObject.ActiveSelf);
+        Assert.Same(card.ability, Objects.FindAll<DunVortle.Ability.UI.AbilityDisplay>()[0].ability);
+    }
+
+    [Fact]
     public void The_road_streams_past_for_a_minute_with_no_gap_between_its_tiles()
     {
         SendEnemies();
@@ -142,6 +156,12 @@ public sealed class GamePlaySceneTests : RunWorld
         Assert.Equal(Context.CurrentLevelData!.CarsInLevel.Count, CarsDestroyed.Count + Vehicles().Count);
         Assert.False(Player.isDead);
         Assert.True(Logs.Contains(LogType.Log, "OnEnemyCarDestroyed - Show Result"));
+
+        // The end of the run credits the level's money and moves the player on to level two.
+        Assert.Equal(GameStateMachineKeys.END, RunState);
+        Advance(2.5f);
+        Assert.Equal(1, UserData.Level.Value);
+        Assert.Equal(LevelsData.Maps[0].LevelList[0].RewardList.Where(r => r.type == RewardType.MONEY).Sum(r => r.value), UserData.Money.Value);
     }
 
     [Theory]
@@ -168,5 +188,38 @@ public sealed class GamePlaySceneTests : RunWorld
         Assert.True(Player.isDead);
         Assert.Equal(1, PlayerDeaths);
         Assert.Empty(LevelsCleared);
+    }
+
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(0, 9)]
+    [InlineData(2, 9)]
+    public void A_boss_level_is_won_once_its_boss_truck_and_helicopter_are_off_the_road(int map, int level)
+    {
+        UserData.Map.SetValue(map);
+        UserData.Level.SetValue(level);
+        Assert.True(Scenes.Load(GamePlayScene.Name));
+        Runtime.Frame(Dt);
+        Assert.True(Context.CurrentLevelData!.IsBossLevel());
+        int bosses = 0;
+        EC_EnemyDestroy.RegisterListener(e => bosses += e.isBoss ? 1 : 0);
+        SendEnemies();
+
+        // Only the enemies' toughness is under test here: the player cannot die.
+        Player.SetInvulnerable(true);
+        for (int round = 0; round < 200 && Context.Result == GameResults.None; round++)
+        {
+            Pointer.Release();
+            Advance(0.5f);
+            Pointer.Press(new Vector2(270f, 480f));
+            Advance(1f);
+        }
+
+        Assert.Equal(GameResults.Win, Context.Result);
+        // Every vehicle was sent and is off the road or a wreck; a boss that falls behind leaves without a kill.
+        Assert.True(bosses >= 1);
+        Assert.All(Vehicles(), v => Assert.True(v.IsBroken(), v.Name + " still fights"));
+        Assert.Equal(Context.CurrentLevelData.GetNumVehiclesInGame(), CarsDestroyed.Count + Vehicles().Count);
+        Assert.Equal(new[] { level }, LevelsCleared);
     }
 }

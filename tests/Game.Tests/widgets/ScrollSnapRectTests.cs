@@ -179,6 +179,7 @@ public sealed class ScrollSnapRectTests : GameTest
         pager.LerpToPage(1);
         pager.NextScreen();
         pager.PreviousScreen();
+        Drag(pager, new Vector2(-150f, 0f), 0.1f);
         Runtime.Frame(Dt);
 
         Assert.Equal(0, pager.GetCurrentPage());

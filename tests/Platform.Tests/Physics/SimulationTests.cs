@@ -53,9 +53,12 @@ public sealed class SimulationTests : WorldTest
 
         Runtime.Frames(25, Step);
 
-        // Semi-implicit steps: v = n g dt, drop = g dt^2 n (n + 1) / 2.
+        // Each step is substeps of semi-implicit Euler: v = n g dt, and the drop is that of every substep h.
+        int substeps = Physics.SolverIterations;
+        float h = Step / substeps;
+        int n = 25 * substeps;
         Assert.Equal(-9.81f * 0.5f, rb.Velocity.Y, 3);
-        Assert.Equal(20f - (9.81f * Step * Step * 25 * 26 / 2f), rb.Transform.Position.Y, 3);
+        Assert.Equal(20f - (9.81f * h * h * n * (n + 1) / 2f), rb.Transform.Position.Y, 3);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using DunVortle.Ability;
+using DunVortle.Ability.UI;
 using DunVortle.GamePlay;
 using Platform;
 
@@ -17,7 +18,7 @@ namespace DunVortle
         public List<PlayerBody> bodyList = new();
         public List<PlayerGun> gunList = new();
         public List<AbilityBase> abilityList = new();
-        public DunVortle.Ability.UI.AbilityUIPool? abilityUIPool;
+        public AbilityUIPool? abilityUIPool;
         public List<PlayerMiniMe> minimeList = new();
         public List<PlayerVehicle> vehicleList = new();
         public RewardBoxDefinition? rewardBox;

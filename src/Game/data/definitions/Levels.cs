@@ -7,12 +7,19 @@ namespace DunVortle;
 /// <summary>What the level data asks about vehicle templates, answered by the vehicle types the templates make.</summary>
 public static class VehicleTemplates
 {
-    public static bool IsBoss(Template? car) => car != null && VehicleFacts.Of(car).IsBoss;
+    public static bool IsBoss(Template? car) => Vehicle(car)?.isBoss ?? false;
 
-    public static bool IsSuicideBomber(Template? car) => car != null && VehicleFacts.Of(car).IsBomber;
+    public static bool IsSuicideBomber(Template? car) => Vehicle(car) is BombermanController;
 
     /// <summary>The template's seat count, or -1 when it makes no vehicle.</summary>
-    public static int SeatCount(Template? car) => car != null ? VehicleFacts.Of(car).Seats : -1;
+    public static int SeatCount(Template? car)
+    {
+        EnemyCarController? vehicle = Vehicle(car);
+        return vehicle == null ? -1 : vehicle.seats?.Count ?? 0;
+    }
+
+    // Read off the template's own unplaced root, as the editor shows a template: no copy wakes for it.
+    private static EnemyCarController? Vehicle(Template? car) => car?.GetComponent<EnemyCarController>();
 }
 
 /// <summary>One seat of an enemy car: its gunman (none for an empty seat), the gunman's gun and how smart he is.</summary>

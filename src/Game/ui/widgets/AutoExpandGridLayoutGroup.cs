@@ -16,6 +16,7 @@ namespace Norva.Lib.UI
     /// <summary>A grid layout whose cells can stretch to fill the layout's width, its height or both.</summary>
     public class AutoExpandGridLayoutGroup : LayoutGroup
     {
+        /// <summary>The corner the first cell sits in.</summary>
         public enum Corner
         {
             UpperLeft = 0,
@@ -24,12 +25,14 @@ namespace Norva.Lib.UI
             LowerRight = 3,
         }
 
+        /// <summary>The axis the cells fill first.</summary>
         public enum Axis
         {
             Horizontal = 0,
             Vertical = 1,
         }
 
+        /// <summary>What fixes the number of columns or rows.</summary>
         public enum Constraint
         {
             Flexible = 0,

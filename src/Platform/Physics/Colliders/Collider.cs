@@ -107,6 +107,9 @@ public abstract class Collider : Component
                 return len <= s.Radius ? position : q + (d * (s.Radius / len));
             }
 
+            case ShapeKind.Mesh:
+                return s.Mesh!.ClosestPoint(s, position);
+
             default:
                 return Geometry.ClosestOnBox(s, position);
         }
@@ -131,6 +134,9 @@ public abstract class Collider : Component
         Params++;
         PhysicsWorld.Instance.ColliderChanged(this);
     }
+
+    /// <summary>Whether something the shape is made from changed without the collider hearing of it (a mesh's triangles).</summary>
+    internal virtual bool ShapeStale => false;
 
     /// <summary>Places the shape in the world from the object's local-to-world matrix.</summary>
     internal abstract void BuildShape(in Matrix4x4 m, ref WorldShape s);

@@ -30,7 +30,7 @@ internal sealed partial class PhysicsWorld
                 float impulse = 0f;
                 for (int k = 0; k < cand.ContactCount; k++)
                 {
-                    impulse += contacts[cand.FirstContact + k].AccN;
+                    impulse += contacts[cand.FirstContact + k].TotalN;
                 }
 
                 cand.Touching = impulse > 0f || cand.MinSeparation <= ContactOffset;
@@ -58,6 +58,7 @@ internal sealed partial class PhysicsWorld
                 pair.Was = false;
                 pair.Stale = false;
                 pair.WarmStep = -10;
+                pair.Carried = 0f;
                 pairMap[key] = pair;
                 pairs.Add(pair);
             }
@@ -95,7 +96,7 @@ internal sealed partial class PhysicsWorld
         for (int k = 0; k < cand.ContactCount; k++)
         {
             ref Contact c = ref contacts[cand.FirstContact + k];
-            Vector3 impulse = (c.N * c.AccN) + (c.T1 * c.AccT1) + (c.T2 * c.AccT2);
+            Vector3 impulse = (c.N * c.TotalN) + (c.T1 * c.TotalT1) + (c.T2 * c.TotalT2);
             total += impulse;
             if (k < Manifold.Capacity)
             {
@@ -134,5 +135,6 @@ internal sealed partial class PhysicsWorld
         public readonly Vector3[] WarmPoint = new Vector3[Manifold.Capacity];
         public readonly float[] WarmNormal = new float[Manifold.Capacity];
         public readonly Vector3[] WarmTangent = new Vector3[Manifold.Capacity];
+        public float Carried;
     }
 }

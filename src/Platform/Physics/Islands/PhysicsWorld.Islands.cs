@@ -20,6 +20,7 @@ internal sealed partial class PhysicsWorld
         ref SolverBody sb = ref solverBodies[b.ListIndex];
         sb.V = Vector3.Zero;
         sb.W = Vector3.Zero;
+        sb.Moves = true;
     }
 
     private int Find(int i)

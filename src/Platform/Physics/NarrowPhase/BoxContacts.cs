@@ -207,7 +207,7 @@ internal static partial class Geometry
     }
 
     // Sutherland-Hodgman against the half-space n.x <= offset.
-    private static int Clip(Span<Vector3> input, int count, Span<Vector3> output, Vector3 n, float offset)
+    internal static int Clip(Span<Vector3> input, int count, Span<Vector3> output, Vector3 n, float offset)
     {
         int outCount = 0;
         if (count == 0)

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Platform.Physics;
 
-/// <summary>Distances, overlaps, contacts and ray hits between the shape kinds.</summary>
+/// <summary>Distances, overlaps, contacts and ray hits between the shape kinds; meshes answer through their own queries.</summary>
 internal static partial class Geometry
 {
     public static Vector3 ClosestOnBox(in WorldShape b, Vector3 p)
@@ -143,6 +143,12 @@ internal static partial class Geometry
             return Overlaps(b, a);
         }
 
+        if (b.Kind == ShapeKind.Mesh)
+        {
+            // Two meshes never meet.
+            return a.Kind != ShapeKind.Mesh && b.Mesh!.Overlaps(b, a);
+        }
+
         switch (a.Kind)
         {
             case ShapeKind.Sphere:
@@ -240,6 +246,16 @@ internal static partial class Geometry
         {
             Contacts(b, a, margin, m);
             m.Flip(0);
+            return;
+        }
+
+        if (b.Kind == ShapeKind.Mesh)
+        {
+            if (a.Kind != ShapeKind.Mesh)
+            {
+                b.Mesh!.Contacts(b, a, margin, m);
+            }
+
             return;
         }
 

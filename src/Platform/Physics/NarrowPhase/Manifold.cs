@@ -40,67 +40,8 @@ internal sealed class Manifold
             return;
         }
 
-        int deepest = 0;
-        for (int i = 1; i < Count; i++)
-        {
-            if (Separations[i] < Separations[deepest])
-            {
-                deepest = i;
-            }
-        }
-
-        int far = deepest;
-        float best = -1f;
-        for (int i = 0; i < Count; i++)
-        {
-            float d = Vector3.DistanceSquared(Points[i], Points[deepest]);
-            if (d > best)
-            {
-                best = d;
-                far = i;
-            }
-        }
-
-        Vector3 n = Normals[deepest];
-        Vector3 a = Points[deepest];
-        Vector3 b = Points[far];
-        int third = -1;
-        int fourth = -1;
-        float maxPos = 0f;
-        float maxNeg = 0f;
-        for (int i = 0; i < Count; i++)
-        {
-            float area = Vector3.Dot(Vector3.Cross(b - a, Points[i] - a), n);
-            if (area > maxPos)
-            {
-                maxPos = area;
-                third = i;
-            }
-            else if (area < maxNeg)
-            {
-                maxNeg = area;
-                fourth = i;
-            }
-        }
-
         Span<int> keep = stackalloc int[4];
-        int k = 0;
-        keep[k++] = deepest;
-        if (far != deepest)
-        {
-            keep[k++] = far;
-        }
-
-        if (third >= 0)
-        {
-            keep[k++] = third;
-        }
-
-        if (fourth >= 0)
-        {
-            keep[k++] = fourth;
-        }
-
+        int k = PickFour(Points, Normals, Separations, Count, keep);
         Span<Vector3> p = stackalloc Vector3[4];
         Span<Vector3> nn = stackalloc Vector3[4];
         Span<float> s = stackalloc float[4];
@@ -119,5 +60,71 @@ internal sealed class Manifold
         }
 
         Count = k;
+    }
+
+    /// <summary>Four points of many that span their area: the deepest, the farthest from it, and the widest on either side.</summary>
+    public static int PickFour(ReadOnlySpan<Vector3> points, ReadOnlySpan<Vector3> normals, ReadOnlySpan<float> separations, int count, Span<int> keep)
+    {
+        int deepest = 0;
+        for (int i = 1; i < count; i++)
+        {
+            if (separations[i] < separations[deepest])
+            {
+                deepest = i;
+            }
+        }
+
+        int far = deepest;
+        float best = -1f;
+        for (int i = 0; i < count; i++)
+        {
+            float d = Vector3.DistanceSquared(points[i], points[deepest]);
+            if (d > best)
+            {
+                best = d;
+                far = i;
+            }
+        }
+
+        Vector3 n = normals[deepest];
+        Vector3 a = points[deepest];
+        Vector3 b = points[far];
+        int third = -1;
+        int fourth = -1;
+        float maxPos = 0f;
+        float maxNeg = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            float area = Vector3.Dot(Vector3.Cross(b - a, points[i] - a), n);
+            if (area > maxPos)
+            {
+                maxPos = area;
+                third = i;
+            }
+            else if (area < maxNeg)
+            {
+                maxNeg = area;
+                fourth = i;
+            }
+        }
+
+        int k = 0;
+        keep[k++] = deepest;
+        if (far != deepest)
+        {
+            keep[k++] = far;
+        }
+
+        if (third >= 0)
+        {
+            keep[k++] = third;
+        }
+
+        if (fourth >= 0)
+        {
+            keep[k++] = fourth;
+        }
+
+        return k;
     }
 }

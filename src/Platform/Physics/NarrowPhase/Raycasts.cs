@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Platform.Physics;
 
-// Ray casts (a ray starting inside a shape does not hit it).
+// Ray casts (a ray starting inside a shape does not hit it; a mesh is hit on the front of its triangles only).
 internal static partial class Geometry
 {
     public static bool Raycast(in WorldShape s, Vector3 o, Vector3 dir, float maxDistance, out float t, out Vector3 normal)
@@ -13,6 +13,8 @@ internal static partial class Geometry
                 return RaySphere(s.Center, s.Radius, o, dir, maxDistance, out t, out normal);
             case ShapeKind.Capsule:
                 return RayCapsule(s, o, dir, maxDistance, out t, out normal);
+            case ShapeKind.Mesh:
+                return s.Mesh!.Raycast(s, o, dir, maxDistance, out t, out normal);
             default:
                 return RayBox(s, o, dir, maxDistance, out t, out normal);
         }

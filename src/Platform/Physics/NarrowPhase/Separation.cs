@@ -13,6 +13,11 @@ internal static partial class Geometry
             return Separation(b, a);
         }
 
+        if (b.Kind == ShapeKind.Mesh)
+        {
+            return a.Kind == ShapeKind.Mesh ? float.PositiveInfinity : b.Mesh!.Separation(b, a);
+        }
+
         switch (a.Kind)
         {
             case ShapeKind.Sphere:

@@ -7,9 +7,10 @@ internal enum ShapeKind
     Sphere = 0,
     Capsule = 1,
     Box = 2,
+    Mesh = 3,
 }
 
-/// <summary>A collider's shape placed in the world: an oriented box, a sphere or a capsule.</summary>
+/// <summary>A collider's shape placed in the world: an oriented box, a sphere, a capsule or a triangle mesh.</summary>
 internal struct WorldShape
 {
     public ShapeKind Kind;
@@ -23,6 +24,9 @@ internal struct WorldShape
     public Vector3 P1;
     public Vector3 Min;
     public Vector3 Max;
+
+    /// <summary>For a mesh: its triangles, in the frame that Center and the axes place.</summary>
+    public MeshShape? Mesh;
 
     /// <summary>The radius of the largest sphere that fits at the centre: the step a sweep may take unchecked.</summary>
     public readonly float InnerRadius => Kind == ShapeKind.Box ? MathF.Min(Half.X, MathF.Min(Half.Y, Half.Z)) : Radius;
@@ -42,6 +46,9 @@ internal struct WorldShape
             case ShapeKind.Capsule:
                 Min = Vector3.Min(P0, P1) - new Vector3(Radius);
                 Max = Vector3.Max(P0, P1) + new Vector3(Radius);
+                break;
+            case ShapeKind.Mesh:
+                Mesh?.WorldBounds(ref this);
                 break;
             default:
                 Vector3 e = (Vector3.Abs(AxisX) * Half.X) + (Vector3.Abs(AxisY) * Half.Y) + (Vector3.Abs(AxisZ) * Half.Z);

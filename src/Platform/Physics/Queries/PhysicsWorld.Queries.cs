@@ -106,6 +106,15 @@ internal sealed partial class PhysicsWorld
     // changed since the last query: a run of queries then reads one small array instead of every collider.
     private int QuerySnapshot()
     {
+        // A mesh whose triangles were edited is a changed collider.
+        for (int i = 0; i < meshColliders.Count; i++)
+        {
+            if (meshColliders[i].ShapeStale)
+            {
+                meshColliders[i].Changed();
+            }
+        }
+
         if (queryTransforms == Transform.AnyVersion && queryColliders == colliderSetVersion && queryParams == paramsVersion)
         {
             return colliderCount;

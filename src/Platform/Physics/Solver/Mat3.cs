@@ -26,6 +26,12 @@ internal struct Mat3
         return m;
     }
 
+    /// <summary>The rotation q as a matrix.</summary>
+    public static Mat3 Rotation(Quaternion q) =>
+        FromColumns(Vector3.Transform(Vector3.UnitX, q), Vector3.Transform(Vector3.UnitY, q), Vector3.Transform(Vector3.UnitZ, q));
+
+    public static Mat3 operator *(in Mat3 a, float s) => new() { R0 = a.R0 * s, R1 = a.R1 * s, R2 = a.R2 * s };
+
     public static Mat3 operator +(in Mat3 a, in Mat3 b) => new() { R0 = a.R0 + b.R0, R1 = a.R1 + b.R1, R2 = a.R2 + b.R2 };
 
     /// <summary>The matrix whose columns are the three vectors.</summary>

@@ -2,10 +2,12 @@ using System.Numerics;
 
 namespace Platform.Physics;
 
-// Contact points of the touching pairs turned into solver rows, warm-started from the last step.
+// Contact points of the touching pairs turned into solver rows, warm-started from the last step's impulses.
 internal sealed partial class PhysicsWorld
 {
     private readonly Manifold manifold = new();
+
+    private const float LoadSmoothing = 0.3f;
 
     private Contact[] contacts = new Contact[512];
     private int contactCount;
@@ -79,7 +81,7 @@ internal sealed partial class PhysicsWorld
             float bounce = (cand.A.Bounciness + cand.B.Bounciness) * 0.5f;
 
             // Round things roll and spin, and would for ever: a little resistance brings them to rest.
-            float roundRadius = MathF.Min(sa.Kind == ShapeKind.Box ? float.PositiveInfinity : sa.Radius, sbShape.Kind == ShapeKind.Box ? float.PositiveInfinity : sbShape.Radius);
+            float roundRadius = MathF.Min(sa.Kind >= ShapeKind.Box ? float.PositiveInfinity : sa.Radius, sbShape.Kind >= ShapeKind.Box ? float.PositiveInfinity : sbShape.Radius);
             float roll = float.IsPositiveInfinity(roundRadius) ? 0f : RollingResistance * roundRadius;
             cand.FirstContact = contactCount;
             cand.ContactCount = manifold.Count;
@@ -89,6 +91,13 @@ internal sealed partial class PhysicsWorld
             if (pairMap.TryGetValue(Key(cand.A, cand.B), out Pair? known) && known.WarmStep == StepCount - 1 && known.EpochA == cand.A.Epoch && known.EpochB == cand.B.Epoch)
             {
                 warm = known;
+            }
+
+            SolverBody scaledA = bodyA;
+            SolverBody scaledB = bodyB;
+            if (warm != null && awakeA && awakeB && ba!.IsDynamic && bb!.IsDynamic)
+            {
+                CarryLoad(warm, ba, bb, ref scaledA, ref scaledB, dt);
             }
 
             for (int k = 0; k < manifold.Count; k++)
@@ -119,9 +128,11 @@ internal sealed partial class PhysicsWorld
                 Vector3 t1 = vt.LengthSquared() > 1e-8f ? Vector3.Normalize(vt) : AnyPerpendicular(n);
                 c.T1 = t1;
                 c.T2 = Vector3.Cross(n, t1);
-                c.MN = Row(bodyA, bodyB, ra, rb, n, out c.AN, out c.BN, out c.IAN, out c.IBN);
-                c.MT1 = Row(bodyA, bodyB, ra, rb, c.T1, out c.AT1, out c.BT1, out c.IAT1, out c.IBT1);
-                c.MT2 = Row(bodyA, bodyB, ra, rb, c.T2, out c.AT2, out c.BT2, out c.IAT2, out c.IBT2);
+                c.MN = Row(scaledA, scaledB, ra, rb, n, out c.AN, out c.BN, out c.IAN, out c.IBN);
+                c.MT1 = Row(scaledA, scaledB, ra, rb, c.T1, out c.AT1, out c.BT1, out c.IAT1, out c.IBT1);
+                c.MT2 = Row(scaledA, scaledB, ra, rb, c.T2, out c.AT2, out c.BT2, out c.IAT2, out c.IBT2);
+                c.IMA = scaledA.InvMass;
+                c.IMB = scaledB.InvMass;
                 c.AccN = 0f;
                 c.AccT1 = 0f;
                 c.AccT2 = 0f;
@@ -136,30 +147,63 @@ internal sealed partial class PhysicsWorld
                             float limit = friction * c.AccN;
                             c.AccT1 = Math.Clamp(Vector3.Dot(warm.WarmTangent[w], c.T1), -limit, limit);
                             c.AccT2 = Math.Clamp(Vector3.Dot(warm.WarmTangent[w], c.T2), -limit, limit);
+
                             break;
                         }
                     }
                 }
 
-                bool bounces = bounce > 0f && vn < -RestitutionThreshold;
-                if (sep > 0f)
-                {
-                    // Apart for now: the step may close the gap, no more.
-                    c.Bias = -sep / dt;
-                    if (bounces && sep < -vn * dt)
-                    {
-                        c.Bias = -bounce * vn;
-                    }
-                }
-                else
-                {
-                    c.Bias = MathF.Min(Baumgarte * MathF.Max(-sep - Slop, 0f) / dt, MaxCorrection);
-                    if (bounces)
-                    {
-                        c.Bias = MathF.Max(c.Bias, -bounce * vn);
-                    }
-                }
+                c.RA = ra;
+                c.RB = rb;
+                c.AdjustedSep = sep - Vector3.Dot(rb - ra, n);
+                c.ClosingSpeed = vn;
+                c.Bounce = bounce;
+                c.TotalN = 0f;
+                c.TotalT1 = 0f;
+                c.TotalT2 = 0f;
             }
+        }
+    }
+
+    // A light body under a heavy load answers it as if it were as heavy as what it carries: the weight goes
+    // down a pile to the ground instead of squeezing the light bodies in it.
+    private void CarryLoad(Pair warm, Rigidbody ba, Rigidbody bb, ref SolverBody scaledA, ref SolverBody scaledB, float dt)
+    {
+        float carried = 0f;
+        for (int w = 0; w < warm.WarmCount; w++)
+        {
+            carried += warm.WarmNormal[w];
+        }
+
+        float g = Gravity.Length();
+        if (g <= 0f)
+        {
+            return;
+        }
+
+        float h = dt / Math.Max(1, SolverIterations);
+
+        // Smoothed from step to step, so the answer does not flicker with the impulses.
+        carried = warm.Carried + (LoadSmoothing * ((carried / (h * g)) - warm.Carried));
+        warm.Carried = carried;
+        Vector3 up = -Gravity / g;
+        bool aLower = Vector3.Dot(scaledA.Com, up) < Vector3.Dot(scaledB.Com, up);
+        Rigidbody lower = aLower ? ba : bb;
+        if (carried <= lower.Mass)
+        {
+            return;
+        }
+
+        float scale = lower.Mass / carried;
+        if (aLower)
+        {
+            scaledA.InvMass *= scale;
+            scaledA.InvI = scaledA.InvI * scale;
+        }
+        else
+        {
+            scaledB.InvMass *= scale;
+            scaledB.InvI = scaledB.InvI * scale;
         }
     }
 
@@ -203,10 +247,19 @@ internal sealed partial class PhysicsWorld
         public int B;
         public Vector3 Point;
         public Vector3 Touch;
+        public Vector3 RA;
+        public Vector3 RB;
+        public float AdjustedSep;
+        public Vector3 IMA;
+        public Vector3 IMB;
+        public float ClosingSpeed;
+        public float Bounce;
+        public float TotalN;
+        public float TotalT1;
+        public float TotalT2;
         public float Sep;
         public float Friction;
         public float Roll;
-        public float Bias;
         public Vector3 N;
         public Vector3 AN;
         public Vector3 BN;

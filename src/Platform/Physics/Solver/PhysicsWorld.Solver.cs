@@ -2,12 +2,64 @@ using System.Numerics;
 
 namespace Platform.Physics;
 
-// Sequential impulses over the joint and contact rows, then the rolling resistance of round things.
+// The solver: each step runs in substeps. A substep adds the forces, starts every row from its last impulse,
+// solves the joints and contacts as soft rows that push overlaps apart, moves the bodies, then relaxes the rows
+// without that push so no speed is left over from it. Bounces are applied once at the end.
 internal sealed partial class PhysicsWorld
 {
+    // Contacts are springs at a quarter of the substep rate, damped ten times over; joints are stiffer.
+    private const float ContactRate = 0.25f;
+    private const float ContactDamping = 10f;
+    private const float JointHertz = 60f;
+    private const float JointDamping = 2f;
+    private const float MaxPushOut = 3f;
+
+    private int[] contactOrder = new int[512];
+    private float[] contactHeights = new float[512];
+
+    // Lowest first along gravity: passes then run down a pile and back up it in turn.
+    private void OrderContacts()
+    {
+        if (contactOrder.Length < contactCount)
+        {
+            Array.Resize(ref contactOrder, contacts.Length);
+            Array.Resize(ref contactHeights, contacts.Length);
+        }
+
+        Vector3 up = Gravity.LengthSquared() > 1e-12f ? -Vector3.Normalize(Gravity) : Vector3.UnitY;
+        for (int i = 0; i < contactCount; i++)
+        {
+            contactOrder[i] = i;
+            contactHeights[i] = Vector3.Dot(contacts[i].Point, up);
+        }
+
+        Array.Sort(contactHeights, contactOrder, 0, contactCount);
+    }
+
     private void Solve(float dt)
     {
-        WarmStartJoints();
+        int substeps = Math.Max(1, SolverIterations);
+        float h = dt / substeps;
+        float invH = 1f / h;
+        var contactSoft = new Softness(ContactRate * invH, ContactDamping, h);
+        var jointSoft = new Softness(MathF.Min(JointHertz, 0.5f * invH), JointDamping, h);
+        for (int s = 0; s < substeps; s++)
+        {
+            IntegrateVelocities(h);
+            WarmStartJoints();
+            WarmStartContacts();
+            SolveJoints(true, invH, jointSoft);
+            SolveContacts(true, invH, contactSoft, true);
+            IntegratePositions(h);
+            SolveJoints(false, invH, jointSoft);
+            SolveContacts(false, invH, contactSoft, false);
+        }
+
+        ApplyBounces();
+    }
+
+    private void WarmStartContacts()
+    {
         for (int i = 0; i < contactCount; i++)
         {
             ref Contact c = ref contacts[i];
@@ -15,85 +67,138 @@ internal sealed partial class PhysicsWorld
             {
                 ref SolverBody a = ref solverBodies[c.A];
                 ref SolverBody b = ref solverBodies[c.B];
-                Push(ref a, ref b, c.N, c.IAN, c.IBN, c.AccN);
-                Push(ref a, ref b, c.T1, c.IAT1, c.IBT1, c.AccT1);
-                Push(ref a, ref b, c.T2, c.IAT2, c.IBT2, c.AccT2);
-            }
-        }
-
-        int iterations = Math.Max(1, SolverIterations);
-        for (int it = 0; it < iterations; it++)
-        {
-            SolveJoints();
-            for (int i = 0; i < contactCount; i++)
-            {
-                ref Contact c = ref contacts[i];
-                ref SolverBody a = ref solverBodies[c.A];
-                ref SolverBody b = ref solverBodies[c.B];
-
-                float maxF = c.Friction * c.AccN;
-                if (maxF > 0f)
-                {
-                    float vt = Vector3.Dot(b.V - a.V, c.T1) + Vector3.Dot(b.W, c.BT1) - Vector3.Dot(a.W, c.AT1);
-                    float acc = Math.Clamp(c.AccT1 - (vt * c.MT1), -maxF, maxF);
-                    Push(ref a, ref b, c.T1, c.IAT1, c.IBT1, acc - c.AccT1);
-                    c.AccT1 = acc;
-
-                    vt = Vector3.Dot(b.V - a.V, c.T2) + Vector3.Dot(b.W, c.BT2) - Vector3.Dot(a.W, c.AT2);
-                    acc = Math.Clamp(c.AccT2 - (vt * c.MT2), -maxF, maxF);
-                    Push(ref a, ref b, c.T2, c.IAT2, c.IBT2, acc - c.AccT2);
-                    c.AccT2 = acc;
-                }
-
-                float vn = Vector3.Dot(b.V - a.V, c.N) + Vector3.Dot(b.W, c.BN) - Vector3.Dot(a.W, c.AN);
-                float accN = MathF.Max(c.AccN + ((c.Bias - vn) * c.MN), 0f);
-                Push(ref a, ref b, c.N, c.IAN, c.IBN, accN - c.AccN);
-                c.AccN = accN;
+                Push(ref a, ref b, c, c.N, c.IAN, c.IBN, c.AccN);
+                Push(ref a, ref b, c, c.T1, c.IAT1, c.IBT1, c.AccT1);
+                Push(ref a, ref b, c, c.T2, c.IAT2, c.IBT2, c.AccT2);
             }
         }
     }
 
-    private void ResistRolling()
+    // Down the pile, then back up it: its weight reaches the ground and the ground's answer reaches the top.
+    private void SolveContacts(bool push, float invH, in Softness soft, bool down)
+    {
+        if (down)
+        {
+            for (int i = contactCount - 1; i >= 0; i--)
+            {
+                SolveContact(ref contacts[contactOrder[i]], push, invH, soft);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < contactCount; i++)
+            {
+                SolveContact(ref contacts[contactOrder[i]], push, invH, soft);
+            }
+        }
+    }
+
+    private void SolveContact(ref Contact c, bool push, float invH, in Softness soft)
+    {
+        ref SolverBody a = ref solverBodies[c.A];
+        ref SolverBody b = ref solverBodies[c.B];
+
+        // How far apart the two are now, from how far each has moved and turned since the step began.
+        Vector3 ra = a.Turned ? a.TurnMatrix.Times(c.RA) : c.RA;
+        Vector3 rb = b.Turned ? b.TurnMatrix.Times(c.RB) : c.RB;
+        float s = Vector3.Dot(b.Moved - a.Moved + rb - ra, c.N) + c.AdjustedSep;
+        float bias = 0f;
+        float massScale = 1f;
+        float impulseScale = 0f;
+        if (s > 0f)
+        {
+            // Apart for now: the substep may close the gap, no more.
+            bias = s * invH;
+        }
+        else if (push)
+        {
+            bias = MathF.Max(soft.BiasRate * s, -MaxPushOut);
+            massScale = soft.MassScale;
+            impulseScale = soft.ImpulseScale;
+        }
+
+        float vn = Vector3.Dot(b.V - a.V, c.N) + Vector3.Dot(b.W, c.BN) - Vector3.Dot(a.W, c.AN);
+        float impulse = (-c.MN * massScale * (vn + bias)) - (impulseScale * c.AccN);
+        float accN = MathF.Max(c.AccN + impulse, 0f);
+        Push(ref a, ref b, c, c.N, c.IAN, c.IBN, accN - c.AccN);
+        c.AccN = accN;
+
+        float maxF = c.Friction * c.AccN;
+        float vt = Vector3.Dot(b.V - a.V, c.T1) + Vector3.Dot(b.W, c.BT1) - Vector3.Dot(a.W, c.AT1);
+        float acc = Math.Clamp(c.AccT1 - (vt * c.MT1), -maxF, maxF);
+        Push(ref a, ref b, c, c.T1, c.IAT1, c.IBT1, acc - c.AccT1);
+        c.AccT1 = acc;
+
+        vt = Vector3.Dot(b.V - a.V, c.T2) + Vector3.Dot(b.W, c.BT2) - Vector3.Dot(a.W, c.AT2);
+        acc = Math.Clamp(c.AccT2 - (vt * c.MT2), -maxF, maxF);
+        Push(ref a, ref b, c, c.T2, c.IAT2, c.IBT2, acc - c.AccT2);
+        c.AccT2 = acc;
+
+        if (c.Roll > 0f && c.AccN > 0f)
+        {
+            ResistRolling(ref a, ref b, c.Roll * c.AccN);
+        }
+
+        if (!push)
+        {
+            // The substep's last word: its impulses add up to what the step did, told to the contact calls.
+            c.TotalN += c.AccN;
+            c.TotalT1 += c.AccT1;
+            c.TotalT2 += c.AccT2;
+        }
+    }
+
+    // Rolling and spinning alike: a point contact has nothing else to stop a ball turning on the spot.
+    private static void ResistRolling(ref SolverBody a, ref SolverBody b, float limit)
+    {
+        Vector3 rolling = b.W - a.W;
+        float speed = rolling.Length();
+        if (speed < 1e-6f)
+        {
+            return;
+        }
+
+        Vector3 u = rolling / speed;
+        Vector3 ia = a.InvI.Times(u);
+        Vector3 ib = b.InvI.Times(u);
+        float k = Vector3.Dot(ia, u) + Vector3.Dot(ib, u);
+        if (k <= 1e-12f)
+        {
+            return;
+        }
+
+        float j = MathF.Min(speed / k, limit);
+        a.W += ia * j;
+        b.W -= ib * j;
+    }
+
+    private void ApplyBounces()
     {
         for (int i = 0; i < contactCount; i++)
         {
             ref Contact c = ref contacts[i];
-            if (c.Roll <= 0f || c.AccN <= 0f)
+            if (c.Bounce <= 0f || c.ClosingSpeed > -RestitutionThreshold || c.TotalN <= 0f)
             {
                 continue;
             }
 
             ref SolverBody a = ref solverBodies[c.A];
             ref SolverBody b = ref solverBodies[c.B];
-            // Rolling and spinning alike: a point contact has nothing else to stop a ball turning on the spot.
-            Vector3 rolling = b.W - a.W;
-            float speed = rolling.Length();
-            if (speed < 1e-6f)
-            {
-                continue;
-            }
-
-            Vector3 u = rolling / speed;
-            Vector3 ia = a.InvI.Times(u);
-            Vector3 ib = b.InvI.Times(u);
-            float k = Vector3.Dot(ia, u) + Vector3.Dot(ib, u);
-            if (k <= 1e-12f)
-            {
-                continue;
-            }
-
-            float j = MathF.Min(speed / k, c.Roll * c.AccN);
-            a.W += ia * j;
-            b.W -= ib * j;
+            float vn = Vector3.Dot(b.V - a.V, c.N) + Vector3.Dot(b.W, c.BN) - Vector3.Dot(a.W, c.AN);
+            float impulse = -c.MN * (vn + (c.Bounce * c.ClosingSpeed));
+            float accN = MathF.Max(c.AccN + impulse, 0f);
+            Push(ref a, ref b, c, c.N, c.IAN, c.IBN, accN - c.AccN);
+            c.TotalN += accN - c.AccN;
+            c.AccN = accN;
         }
     }
 
-    private static void Push(ref SolverBody a, ref SolverBody b, Vector3 dir, Vector3 turnA, Vector3 turnB, float lambda)
+    private static void Push(ref SolverBody a, ref SolverBody b, in Contact c, Vector3 dir, Vector3 turnA, Vector3 turnB, float lambda)
     {
         Vector3 impulse = dir * lambda;
-        a.V -= impulse * a.InvMass;
+        a.V -= impulse * c.IMA;
         a.W -= turnA * lambda;
-        b.V += impulse * b.InvMass;
+        b.V += impulse * c.IMB;
         b.W += turnB * lambda;
     }
 
@@ -104,5 +209,16 @@ internal sealed partial class PhysicsWorld
         public Vector3 InvMass;
         public Mat3 InvI;
         public Vector3 Com;
+        public Vector3 Acc;
+        public Vector3 AngularAcc;
+
+        // Where the substeps have taken it: moved from the step's start, its rotation now, and the turn since the start.
+        public Vector3 Moved;
+        public Quaternion Rot;
+        public Quaternion StartRot;
+        public Mat3 TurnMatrix;
+        public bool Turned;
+        public bool Moves;
+        public bool Carried;
     }
 }

@@ -105,6 +105,14 @@ internal sealed partial class PhysicsWorld
                     Grow(b, Vector3.Transform(corner - b.Pos, toLocal), 0f);
                 }
             }
+            else if (s.Kind == ShapeKind.Mesh)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    var corner = new Vector3((k & 1) == 0 ? s.Min.X : s.Max.X, (k & 2) == 0 ? s.Min.Y : s.Max.Y, (k & 4) == 0 ? s.Min.Z : s.Max.Z);
+                    Grow(b, Vector3.Transform(corner - b.Pos, toLocal), 0f);
+                }
+            }
             else
             {
                 Grow(b, Vector3.Transform(s.P0 - b.Pos, toLocal), s.Radius);
@@ -151,13 +159,21 @@ internal sealed partial class PhysicsWorld
             b.Com = b.Pos + Vector3.Transform(comLocal, b.Rot);
             b.StepStartCom = b.Com;
             b.Simulated = b.IsDynamic && !b.Sleeping;
+            sb.Com = b.Com;
+            sb.Moved = Vector3.Zero;
+            sb.Turned = false;
+            sb.Rot = b.Rot;
+            sb.StartRot = b.Rot;
+            sb.Acc = Vector3.Zero;
+            sb.AngularAcc = Vector3.Zero;
+            sb.Moves = false;
             if (!b.IsDynamic)
             {
                 sb.V = b.KinematicVelocity;
                 sb.W = b.KinematicAngular;
                 sb.InvMass = Vector3.Zero;
                 sb.InvI = default;
-                sb.Com = b.Com;
+                sb.Carried = sb.V != Vector3.Zero || sb.W != Vector3.Zero;
                 b.Force = b.Acceleration = b.Torque = b.AngularAcceleration = Vector3.Zero;
                 continue;
             }
@@ -176,37 +192,41 @@ internal sealed partial class PhysicsWorld
                 sb.InvI.R2 = (fixedAxes & RigidbodyConstraints.FreezeRotationZ) != 0 ? Vector3.Zero : sb.InvI.R2;
             }
 
-            sb.Com = b.Com;
-            if (b.Sleeping)
-            {
-                sb.V = Vector3.Zero;
-                sb.W = Vector3.Zero;
-                b.Force = b.Acceleration = b.Torque = b.AngularAcceleration = Vector3.Zero;
-                continue;
-            }
-
-            Vector3 v = b.VelocityRef;
-            Vector3 w = b.AngularVelocityRef;
+            sb.Carried = false;
             Vector3 acc = b.Acceleration + (b.Force * im);
             if (b.UseGravity)
             {
                 acc += g;
             }
 
-            v += acc * dt;
-            w += (b.AngularAcceleration + sb.InvI.Times(b.Torque)) * dt;
+            // Gravity and forces act through the step's substeps, so a woken sleeper gets them too.
+            sb.Acc = b.ApplyLinear(acc);
+            sb.AngularAcc = b.ApplyAngular(b.AngularAcceleration + sb.InvI.Times(b.Torque));
+            b.Force = b.Acceleration = b.Torque = b.AngularAcceleration = Vector3.Zero;
+            if (b.Sleeping)
+            {
+                sb.V = Vector3.Zero;
+                sb.W = Vector3.Zero;
+                continue;
+            }
+
+            sb.Moves = true;
+            Vector3 v = b.VelocityRef;
+            Vector3 w = b.AngularVelocityRef;
             v *= MathF.Max(0f, 1f - (b.Drag * dt));
             w *= MathF.Max(0f, 1f - (b.AngularDrag * dt));
-            b.Force = b.Acceleration = b.Torque = b.AngularAcceleration = Vector3.Zero;
             sb.V = b.ApplyLinear(v);
             sb.W = b.ApplyAngular(w);
         }
 
         ref SolverBody none = ref solverBodies[bodyCount];
         none = default;
+        none.Rot = Quaternion.Identity;
+        none.StartRot = Quaternion.Identity;
     }
 
-    private void Integrate(float dt)
+    // The substeps moved the bodies; what they end the step with becomes theirs.
+    private void FinishBodies(float dt)
     {
         for (int i = 0; i < bodyCount; i++)
         {
@@ -219,29 +239,21 @@ internal sealed partial class PhysicsWorld
             ref SolverBody sb = ref solverBodies[i];
             Vector3 v = b.ApplyLinear(sb.V);
             Vector3 w = b.ApplyAngular(sb.W);
-            float wl = w.Length();
-            if (wl > b.MaxAngularVelocity)
+            Vector3 com = sb.Com + sb.Moved;
+            Quaternion rot = sb.Rot;
+            if (!float.IsFinite(v.X + v.Y + v.Z + w.X + w.Y + w.Z) || !float.IsFinite(com.X + com.Y + com.Z + rot.X + rot.Y + rot.Z + rot.W))
             {
-                w *= b.MaxAngularVelocity / wl;
-            }
-
-            if (!float.IsFinite(v.X + v.Y + v.Z + w.X + w.Y + w.Z))
-            {
+                // A blow-up stops the body where the step found it.
                 v = Vector3.Zero;
                 w = Vector3.Zero;
+                com = sb.Com;
+                rot = sb.StartRot;
             }
 
             b.VelocityRef = v;
             b.AngularVelocityRef = w;
-            b.Com += v * dt;
-            if (w != Vector3.Zero)
-            {
-                var spin = new Quaternion(w.X, w.Y, w.Z, 0f);
-                Quaternion q = b.Rot;
-                q += spin * q * (0.5f * dt);
-                b.Rot = Quaternion.Normalize(q);
-            }
-
+            b.Com = com;
+            b.Rot = rot;
             Vector3 comLocal = b.ComIsUser ? b.ComLocalUser : b.ComLocalAuto;
             b.Pos = b.Com - Vector3.Transform(comLocal, b.Rot);
 
@@ -252,6 +264,52 @@ internal sealed partial class PhysicsWorld
             else
             {
                 b.SleepTimer = 0f;
+            }
+        }
+    }
+
+    // One substep's forces, then its move; kinematic bodies move too, so contacts with them see where they are.
+    private void IntegrateVelocities(float h)
+    {
+        for (int i = 0; i < bodyCount; i++)
+        {
+            ref SolverBody sb = ref solverBodies[i];
+            if (sb.Moves)
+            {
+                sb.V += sb.Acc * h;
+                sb.W += sb.AngularAcc * h;
+            }
+        }
+    }
+
+    private void IntegratePositions(float h)
+    {
+        for (int i = 0; i < bodyCount; i++)
+        {
+            ref SolverBody sb = ref solverBodies[i];
+            if (!sb.Moves && !sb.Carried)
+            {
+                continue;
+            }
+
+            if (sb.Moves)
+            {
+                float max = bodies[i].MaxAngularVelocity;
+                float wl = sb.W.Length();
+                if (wl > max)
+                {
+                    sb.W *= max / wl;
+                }
+            }
+
+            sb.Moved += sb.V * h;
+            if (sb.W != Vector3.Zero)
+            {
+                Quaternion q = sb.Rot;
+                q += new Quaternion(sb.W.X, sb.W.Y, sb.W.Z, 0f) * q * (0.5f * h);
+                sb.Rot = Quaternion.Normalize(q);
+                sb.TurnMatrix = Mat3.Rotation(sb.Rot * Quaternion.Inverse(sb.StartRot));
+                sb.Turned = true;
             }
         }
     }

@@ -39,6 +39,11 @@ internal sealed partial class PhysicsWorld
         c.HasLast = false;
         c.AttachHierarchy = -1;
         colliderSetVersion++;
+        if (c is MeshCollider mesh)
+        {
+            meshColliders.Add(mesh);
+        }
+
         if (colliderCount > reservedFor)
         {
             Reserve(colliderCount * 2);
@@ -64,6 +69,8 @@ internal sealed partial class PhysicsWorld
 
         GrowTo(ref candidates, forColliders * 4);
         GrowTo(ref contacts, forColliders * 8);
+        GrowTo(ref contactOrder, forColliders * 8);
+        GrowTo(ref contactHeights, forColliders * 8);
         GrowTo(ref events, forColliders * 2);
         GrowTo(ref sap, forColliders);
         GrowTo(ref queryBoxes, forColliders);
@@ -103,6 +110,11 @@ internal sealed partial class PhysicsWorld
         c.ListIndex = -1;
         c.Epoch++;
         colliderSetVersion++;
+        if (c is MeshCollider mesh)
+        {
+            meshColliders.Remove(mesh);
+        }
+
         if (c.Attached != null)
         {
             c.Attached.WakeUp();
@@ -212,6 +224,11 @@ internal sealed partial class PhysicsWorld
     public ref WorldShape ShapeOf(Collider c)
     {
         Transform t = c.Transform;
+        if (c.ShapeStale)
+        {
+            c.Changed();
+        }
+
         if (c.ShapeVersion != t.Version || c.ShapeParams != c.Params)
         {
             Matrix4x4 m = t.LocalToWorldMatrix;

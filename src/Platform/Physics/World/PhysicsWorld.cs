@@ -9,9 +9,6 @@ namespace Platform.Physics;
 internal sealed partial class PhysicsWorld : IRuntimeService
 {
     private const float ContactOffset = 0.01f;
-    private const float Slop = 0.005f;
-    private const float Baumgarte = 0.2f;
-    private const float MaxCorrection = 3f;
     private const float RestitutionThreshold = 1f;
     private const float SleepLinear2 = 0.08f * 0.08f;
     private const float SleepAngular2 = 0.2f * 0.2f;
@@ -23,6 +20,7 @@ internal sealed partial class PhysicsWorld : IRuntimeService
 
     private Collider[] colliders = new Collider[64];
     private int colliderCount;
+    private readonly List<MeshCollider> meshColliders = new();
     private Rigidbody[] bodies = new Rigidbody[32];
     private int bodyCount;
     private bool registered;
@@ -43,7 +41,8 @@ internal sealed partial class PhysicsWorld : IRuntimeService
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    public int SolverIterations { get; set; } = 6;
+    /// <summary>Substeps of each step, each one solving every row, moving the bodies and relaxing the rows.</summary>
+    public int SolverIterations { get; set; } = 4;
 
     public int StepCount { get; private set; }
 
@@ -82,6 +81,7 @@ internal sealed partial class PhysicsWorld : IRuntimeService
         pairs.Clear();
         Array.Clear(colliders);
         colliderCount = 0;
+        meshColliders.Clear();
         Array.Clear(sap);
         sapCount = 0;
         Array.Clear(bodies);
@@ -97,7 +97,7 @@ internal sealed partial class PhysicsWorld : IRuntimeService
         jointRowCount = 0;
         jointVersion++;
         Gravity = new Vector3(0f, -9.81f, 0f);
-        SolverIterations = 6;
+        SolverIterations = 4;
         Layers.Reset();
         StepCount = 0;
         reservedFor = 32;
@@ -130,11 +130,11 @@ internal sealed partial class PhysicsWorld : IRuntimeService
             UpdateSweptBounds(dt);
             FindCandidates();
             BuildContacts(dt);
-            BuildJoints(dt);
+            OrderContacts();
+            BuildJoints();
             Solve(dt);
             StoreJointImpulses();
-            ResistRolling();
-            Integrate(dt);
+            FinishBodies(dt);
             ProjectJoints();
             SleepIslands();
             WriteBack();

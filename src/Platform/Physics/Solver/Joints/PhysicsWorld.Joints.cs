@@ -6,7 +6,6 @@ namespace Platform.Physics;
 // rotation held too (fixed) or the swing and twist kept within their limits (ball). Warm-started like contacts.
 internal sealed partial class PhysicsWorld
 {
-    private const float JointBaumgarte = 0.25f;
     private const float MaxJointCorrection = 20f;
     private const int JointProjections = 8;
 
@@ -106,7 +105,7 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    private void BuildJoints(float dt)
+    private void BuildJoints()
     {
         jointRowCount = 0;
         if (jointCount == 0)
@@ -163,7 +162,7 @@ internal sealed partial class PhysicsWorld
             }
 
             ref JointRow r = ref jointRows[jointRowCount++];
-            BuildRow(ref r, j, a, b, staticIndex, dt);
+            BuildRow(ref r, j, a, b, staticIndex);
         }
     }
 
@@ -182,7 +181,7 @@ internal sealed partial class PhysicsWorld
         j.WarmStep = -10;
     }
 
-    private void BuildRow(ref JointRow r, Joint j, Rigidbody a, Rigidbody? b, int staticIndex, float dt)
+    private void BuildRow(ref JointRow r, Joint j, Rigidbody a, Rigidbody? b, int staticIndex)
     {
         r.Joint = j;
         r.A = a.ListIndex;
@@ -195,56 +194,73 @@ internal sealed partial class PhysicsWorld
         r.RB = pb - sb.Com;
         r.LocalA = Vector3.Transform(pa - a.Pos, Quaternion.Inverse(a.Rot));
         r.LocalB = b != null ? Vector3.Transform(pb - b.Pos, Quaternion.Inverse(b.Rot)) : pb;
-        r.PointMass = PointMatrix(sa, sb, r.RA, r.RB).Inverse();
-        r.PointError = Clamp((pb - pa) * (JointBaumgarte / dt), MaxJointCorrection);
+        r.Centers = sb.Com - sa.Com;
+        r.Rest = j.RestRelative;
+        r.Axis = j.Axis;
+        r.Fixed = j is FixedJoint;
+        r.SwingLimit = 180f;
+        r.LowTwist = -180f;
+        r.HighTwist = 180f;
+        if (j is BallJoint ball)
+        {
+            r.SwingLimit = ball.SwingLimit;
+            r.LowTwist = ball.LowTwistLimit;
+            r.HighTwist = ball.HighTwistLimit;
+        }
+
         bool warm = j.WarmStep == StepCount - 1;
         r.AccPoint = warm ? j.AccPoint : Vector3.Zero;
+        r.AccAngular = warm && r.Fixed ? j.AccAngular : Vector3.Zero;
+        r.AccSwing = warm ? j.AccSwing : 0f;
+        r.AccTwist = warm ? j.AccTwist : 0f;
+        r.TwistSide = j.TwistSide;
+        Measure(ref r);
+    }
 
-        Quaternion qa = a.Rot;
-        Quaternion qb = b != null ? b.Rot : Quaternion.Identity;
-        Quaternion rest = qb * j.RestRelative;
-        r.Fixed = j is FixedJoint;
-        r.Twist = false;
-        r.Swing = false;
+    // The rows' directions and errors for where the bodies are now, inside the step's substeps.
+    private void Measure(ref JointRow r)
+    {
+        ref SolverBody sa = ref solverBodies[r.A];
+        ref SolverBody sb = ref solverBodies[r.B];
+        r.ArmA = sa.Turned ? sa.TurnMatrix.Times(r.RA) : r.RA;
+        r.ArmB = sb.Turned ? sb.TurnMatrix.Times(r.RB) : r.RB;
+        r.Gap = sb.Moved - sa.Moved + r.ArmB - r.ArmA + r.Centers;
+        r.PointMass = PointMatrix(sa, sb, r.ArmA, r.ArmB).Inverse();
+        Quaternion qa = sa.Rot;
+        Quaternion rest = sb.Rot * r.Rest;
         if (r.Fixed)
         {
-            // The turn that would bring the body back to rest, as an angular velocity over the step.
+            // The turn that would bring the body back to rest.
             Quaternion e = rest * Quaternion.Inverse(qa);
             if (e.W < 0f)
             {
                 e = -e;
             }
 
+            r.TurnError = new Vector3(e.X, e.Y, e.Z) * 2f;
             r.AngularMass = (sa.InvI + sb.InvI).Inverse();
-            r.AngularError = Clamp(new Vector3(e.X, e.Y, e.Z) * (2f * JointBaumgarte / dt), MaxJointCorrection);
-            r.AccAngular = warm ? j.AccAngular : Vector3.Zero;
             return;
         }
 
-        var ball = (BallJoint)j;
-        Vector3 u = j.Axis;
-        Vector3 axisNow = Vector3.Transform(u, qa);
-        if (ball.SwingLimit < 180f)
+        Vector3 axisNow = Vector3.Transform(r.Axis, qa);
+        r.Swing = false;
+        if (r.SwingLimit < 180f)
         {
-            Vector3 axisRest = Vector3.Transform(u, rest);
+            Vector3 axisRest = Vector3.Transform(r.Axis, rest);
             float angle = MathF.Acos(Math.Clamp(Vector3.Dot(axisRest, axisNow), -1f, 1f));
             Vector3 n = Vector3.Cross(axisRest, axisNow);
             float len = n.Length();
             if (len > 1e-6f)
             {
-                n /= len;
-                float room = (ball.SwingLimit * MathUtil.Deg2Rad) - angle;
                 r.Swing = true;
-                r.SwingAxis = n;
-                r.SwingMass = AngularMass(sa, sb, n);
-                r.SwingBias = LimitBias(room, dt);
-                r.AccSwing = warm ? j.AccSwing : 0f;
+                r.SwingAxis = n / len;
+                r.SwingRoom = (r.SwingLimit * MathUtil.Deg2Rad) - angle;
+                r.SwingMass = AngularMass(sa, sb, r.SwingAxis);
             }
         }
 
-        float low = ball.LowTwistLimit;
-        float high = ball.HighTwistLimit;
-        if (low > -180f || high < 180f)
+        r.Twist = false;
+        if (r.LowTwist > -180f || r.HighTwist < 180f)
         {
             // The twist about the axis left once the swing that moved the axis is taken out.
             Quaternion d = Quaternion.Inverse(rest) * qa;
@@ -253,17 +269,20 @@ internal sealed partial class PhysicsWorld
                 d = -d;
             }
 
-            float twist = 2f * MathF.Atan2(Vector3.Dot(new Vector3(d.X, d.Y, d.Z), u), d.W);
-            float roomHigh = (high * MathUtil.Deg2Rad) - twist;
-            float roomLow = twist - (low * MathUtil.Deg2Rad);
+            float twist = 2f * MathF.Atan2(Vector3.Dot(new Vector3(d.X, d.Y, d.Z), r.Axis), d.W);
+            float roomHigh = (r.HighTwist * MathUtil.Deg2Rad) - twist;
+            float roomLow = twist - (r.LowTwist * MathUtil.Deg2Rad);
             float side = roomHigh <= roomLow ? 1f : -1f;
-            float room = MathF.Min(roomHigh, roomLow);
+            if (side != r.TwistSide)
+            {
+                r.AccTwist = 0f;
+                r.TwistSide = side;
+            }
+
             r.Twist = true;
             r.TwistAxis = axisNow * side;
+            r.TwistRoom = MathF.Min(roomHigh, roomLow);
             r.TwistMass = AngularMass(sa, sb, axisNow);
-            r.TwistBias = LimitBias(room, dt);
-            r.AccTwist = warm && j.TwistSide == side ? j.AccTwist : 0f;
-            j.TwistSide = side;
         }
     }
 
@@ -282,24 +301,15 @@ internal sealed partial class PhysicsWorld
         return k > 1e-12f ? 1f / k : 0f;
     }
 
-    // A limit is a one-sided row, like a contact: room left may be closed within the step, an overrun is pushed back.
-    private static float LimitBias(float room, float dt) =>
-        room > 0f ? -room / dt : MathF.Min(JointBaumgarte * -room / dt, MaxJointCorrection);
-
-    private static Vector3 Clamp(Vector3 v, float max)
-    {
-        float len = v.Length();
-        return len > max ? v * (max / len) : v;
-    }
-
     private void WarmStartJoints()
     {
         for (int i = 0; i < jointRowCount; i++)
         {
             ref JointRow r = ref jointRows[i];
+            Measure(ref r);
             ref SolverBody a = ref solverBodies[r.A];
             ref SolverBody b = ref solverBodies[r.B];
-            PushPoint(ref a, ref b, r.RA, r.RB, r.AccPoint);
+            PushPoint(ref a, ref b, r.ArmA, r.ArmB, r.AccPoint);
             if (r.Fixed)
             {
                 PushAngular(ref a, ref b, r.AccAngular);
@@ -318,8 +328,20 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    private void SolveJoints()
+    private void SolveJoints(bool push, float invH, in Softness soft)
     {
+        if (!push)
+        {
+            // Relaxing after the move: the errors are those of the new places.
+            for (int i = 0; i < jointRowCount; i++)
+            {
+                Measure(ref jointRows[i]);
+            }
+        }
+
+        float biasRate = push ? soft.BiasRate : 0f;
+        float massScale = push ? soft.MassScale : 1f;
+        float impulseScale = push ? soft.ImpulseScale : 0f;
         for (int i = 0; i < jointRowCount; i++)
         {
             ref JointRow r = ref jointRows[i];
@@ -328,7 +350,7 @@ internal sealed partial class PhysicsWorld
             if (r.Fixed)
             {
                 Vector3 dw = b.W - a.W;
-                Vector3 l = -r.AngularMass.Times(dw + r.AngularError);
+                Vector3 l = (-massScale * r.AngularMass.Times(dw + (r.TurnError * biasRate))) - (impulseScale * r.AccAngular);
                 PushAngular(ref a, ref b, l);
                 r.AccAngular += l;
             }
@@ -336,28 +358,46 @@ internal sealed partial class PhysicsWorld
             {
                 if (r.Swing)
                 {
-                    float vn = Vector3.Dot(b.W - a.W, r.SwingAxis);
-                    float acc = MathF.Max(r.AccSwing + ((r.SwingBias - vn) * r.SwingMass), 0f);
-                    PushAngular(ref a, ref b, r.SwingAxis * (acc - r.AccSwing));
-                    r.AccSwing = acc;
+                    SolveLimit(ref a, ref b, r.SwingAxis, r.SwingRoom, r.SwingMass, ref r.AccSwing, push, invH, soft);
                 }
 
                 if (r.Twist)
                 {
-                    float vn = Vector3.Dot(b.W - a.W, r.TwistAxis);
-                    float acc = MathF.Max(r.AccTwist + ((r.TwistBias - vn) * r.TwistMass), 0f);
-                    PushAngular(ref a, ref b, r.TwistAxis * (acc - r.AccTwist));
-                    r.AccTwist = acc;
+                    SolveLimit(ref a, ref b, r.TwistAxis, r.TwistRoom, r.TwistMass, ref r.AccTwist, push, invH, soft);
                 }
             }
 
             // The anchors last: holding them together matters most.
-            Vector3 va = a.V + Vector3.Cross(a.W, r.RA);
-            Vector3 vb = b.V + Vector3.Cross(b.W, r.RB);
-            Vector3 p = -r.PointMass.Times(vb - va + r.PointError);
-            PushPoint(ref a, ref b, r.RA, r.RB, p);
+            Vector3 va = a.V + Vector3.Cross(a.W, r.ArmA);
+            Vector3 vb = b.V + Vector3.Cross(b.W, r.ArmB);
+            Vector3 p = (-massScale * r.PointMass.Times(vb - va + (r.Gap * biasRate))) - (impulseScale * r.AccPoint);
+            PushPoint(ref a, ref b, r.ArmA, r.ArmB, p);
             r.AccPoint += p;
         }
+    }
+
+    // A limit is a one-sided row, like a contact: room left may be closed within the substep, an overrun is pushed back.
+    private static void SolveLimit(ref SolverBody a, ref SolverBody b, Vector3 axis, float room, float mass, ref float acc, bool push, float invH, in Softness soft)
+    {
+        float bias = 0f;
+        float massScale = 1f;
+        float impulseScale = 0f;
+        if (room > 0f)
+        {
+            bias = room * invH;
+        }
+        else if (push)
+        {
+            bias = MathF.Max(soft.BiasRate * room, -MaxJointCorrection);
+            massScale = soft.MassScale;
+            impulseScale = soft.ImpulseScale;
+        }
+
+        float vn = Vector3.Dot(b.W - a.W, axis);
+        float impulse = (-mass * massScale * (vn + bias)) - (impulseScale * acc);
+        float next = MathF.Max(acc + impulse, 0f);
+        PushAngular(ref a, ref b, axis * (next - acc));
+        acc = next;
     }
 
     // After the move: whatever gap fast turns opened between the anchors is closed by moving the bodies
@@ -438,6 +478,7 @@ internal sealed partial class PhysicsWorld
             j.AccAngular = r.AccAngular;
             j.AccSwing = r.AccSwing;
             j.AccTwist = r.AccTwist;
+            j.TwistSide = r.TwistSide;
             j.WarmStep = StepCount;
             r.Joint = null!;
         }
@@ -464,26 +505,41 @@ internal sealed partial class PhysicsWorld
         public Joint Joint;
         public int A;
         public int B;
+
+        // Fixed for the step: the arms and centres at its start, the rest pose and the limits.
         public Vector3 RA;
         public Vector3 RB;
         public Vector3 LocalA;
         public Vector3 LocalB;
-        public Mat3 PointMass;
-        public Vector3 PointError;
-        public Vector3 AccPoint;
+        public Vector3 Centers;
+        public Quaternion Rest;
+        public Vector3 Axis;
         public bool Fixed;
+        public float SwingLimit;
+        public float LowTwist;
+        public float HighTwist;
+
+        // Measured for where the bodies are now.
+        public Vector3 ArmA;
+        public Vector3 ArmB;
+        public Vector3 Gap;
+        public Mat3 PointMass;
+        public Vector3 TurnError;
         public Mat3 AngularMass;
-        public Vector3 AngularError;
-        public Vector3 AccAngular;
         public bool Swing;
         public Vector3 SwingAxis;
+        public float SwingRoom;
         public float SwingMass;
-        public float SwingBias;
-        public float AccSwing;
         public bool Twist;
         public Vector3 TwistAxis;
+        public float TwistRoom;
         public float TwistMass;
-        public float TwistBias;
+        public float TwistSide;
+
+        // Impulses of the current substep, kept for the next.
+        public Vector3 AccPoint;
+        public Vector3 AccAngular;
+        public float AccSwing;
         public float AccTwist;
     }
 }
