@@ -46,6 +46,16 @@ public static class Results
 
         Ui.Localized(window, "Title", "key_level_clear", "LEVEL CLEAR!", TextSize.Title, Palette.Gold, Anchor.TopBand, new Vector2(0f, -210f), new Vector2(-60f, 120f));
 
+        // The lines stack from the top; one that is not shown leaves no gap.
+        UIRect lines = Ui.Rect(window, "Lines", Anchor.TopBand, new Vector2(0f, -330f), new Vector2(-100f, 620f));
+        VerticalLayoutGroup column = lines.SceneObject.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 20f;
+        column.ChildAlignment = TextAnchor.UpperCenter;
+        column.ChildControlWidth = true;
+        column.ChildControlHeight = false;
+        column.ChildForceExpandWidth = true;
+        column.ChildForceExpandHeight = false;
+        window = lines;
         (win.moneyPanel, win.moneyText) = Line(window, 0, UiSprites.Cash, "key_money", "Money", "+", "", Palette.Money);
         (win.goldPanel, win.goldText) = Line(window, 1, UiSprites.Coin, "key_gold", "Gold", "+", "", Palette.Gold);
         (win.boxPercentagePanel, win.boxPercentageText) = Line(window, 2, UiSprites.RewardBox, "key_reward_box", "Reward box", "", "%", Palette.Text);
@@ -58,6 +68,7 @@ public static class Results
         (win.comboPanel, win.comboText) = Line(window, 3, UiSprites.Rank(ComboRank.C), "key_best_combo", "Best combo", "x", "", Palette.Text);
         win.comboIcon = win.comboPanel.Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
         win.comboPanel.SetActive(false);
+        window = (UIRect)lines.Parent!;
 
         ButtonParts x2 = Ui.Button(window, "DoubleReward", Palette.Advert, Anchor.Bottom, new Vector2(0f, 230f), new Vector2(640f, 150f), "key_double_reward", "x2 Rewards", UiSprites.Ad);
         RewardAdsTrigger ad = x2.SceneObject.AddComponent<RewardAdsTrigger>();
@@ -80,7 +91,7 @@ public static class Results
     // One counted line: a picture, what it counts, and the counting number at the right.
     private static (SceneObject Panel, CounterText Counter) Line(UIRect window, int row, Sprite icon, string key, string fallback, string before, string after, Color colour)
     {
-        UIRect line = Ui.Rect(window, "Line" + row, Anchor.TopBand, new Vector2(0f, -360f - (row * 150f)), new Vector2(-100f, 130f));
+        UIRect line = Ui.Rect(window, "Line" + row, Anchor.TopBand, Vector2.Zero, new Vector2(0f, 130f));
         Ui.Image(line, UiSprites.Panel, Palette.Cell);
         Ui.Picture(line, "Icon", icon, Color.White, Anchor.Left, new Vector2(20f, 0f), new Vector2(100f, 100f)).RectTransform.Pivot = new Vector2(0f, 0.5f);
         Ui.Localized(line, "Name", key, fallback, TextSize.Body, Palette.TextMuted, Anchor.Left, new Vector2(140f, 0f), new Vector2(360f, 80f), TextAnchor.MiddleLeft).RectTransform.Pivot = new Vector2(0f, 0.5f);
@@ -101,7 +112,7 @@ public static class Results
         UIRect root = Ui.Stretch(parent, "LoseUI");
         Ui.Image(root, null, Palette.Dim, catchesTouches: true);
         LoseUI lose = root.SceneObject.AddComponent<LoseUI>();
-        UIRect window = Ui.Rect(root, "Window", Anchor.Centre, new Vector2(0f, 40f), new Vector2(1000f, 1400f));
+        UIRect window = Ui.Rect(root, "Window", Anchor.Centre, new Vector2(0f, 40f), new Vector2(1000f, 1200f));
         Ui.Image(window, UiSprites.Panel, Palette.Window, catchesTouches: true);
         Ui.Picture(window, "Rim", UiSprites.Pill, Palette.Danger, Anchor.TopBand, new Vector2(0f, -18f), new Vector2(-140f, 14f));
         Ui.Localized(window, "Title", "key_wasted", "WASTED", TextSize.Title, Palette.Danger, Anchor.TopBand, new Vector2(0f, -60f), new Vector2(-60f, 130f));
@@ -123,7 +134,11 @@ public static class Results
         ButtonParts card = Ui.Button(window, "Trial" + (index + 1), Palette.Cell, Anchor.Top, new Vector2((index == 0 ? -1f : 1f) * 230f, -300f), new Vector2(430f, 640f), null, null);
         TrialGunItemUI item = card.SceneObject.AddComponent<TrialGunItemUI>();
         Ui.Picture(card.Rect, "Glow", UiSprites.Glow, Palette.Gold.WithAlpha(0.45f), Anchor.Top, new Vector2(0f, -20f), new Vector2(360f, 360f));
-        item.gunImage = Ui.Picture(card.Rect, "Gun", UiSprites.Gun, Color.White, Anchor.Top, new Vector2(0f, -60f), new Vector2(260f, 260f));
+        // The picture takes its sprite's own size, so it is drawn twice as large as that.
+        item.gunImage = Ui.Picture(card.Rect, "Gun", UiSprites.Gun, Color.White, Anchor.Top, new Vector2(0f, -50f), new Vector2(128f, 128f));
+        item.gunImage.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        item.gunImage.RectTransform.AnchoredPosition = new Vector2(0f, -170f);
+        item.gunImage.Transform.LocalScale = new Vector3(2f, 2f, 1f);
         item.gunName = Ui.Localized(card.Rect, "Name", index == 0 ? "key_trial_free" : "key_trial_paid", index == 0 ? "Free trial" : "Power trial", TextSize.Body, Palette.Text, Anchor.Top, new Vector2(0f, -350f), new Vector2(400f, 70f));
         UIRect offer = Ui.Rect(card.Rect, "Offer", Anchor.Bottom, new Vector2(0f, 40f), new Vector2(340f, 130f));
         Ui.Image(offer, UiSprites.Button, paid == null ? Palette.Success : Palette.Primary);

@@ -22,7 +22,7 @@ public static class RewardBoxScreen
     public static SceneObject Build(UIRect winRoot)
     {
         UIRect root = Ui.Stretch(winRoot, "RewardBoxUI");
-        Ui.Image(root, null, new Color(0.03f, 0.03f, 0.09f, 0.96f), catchesTouches: true);
+        Ui.Image(root, null, new Color(0.03f, 0.03f, 0.09f, 1f), catchesTouches: true);
         Ui.Picture(root, "Glow", UiSprites.Glow, Palette.Advert.WithAlpha(0.45f), Anchor.Top, new Vector2(0f, 60f), new Vector2(1400f, 900f));
         Ui.Localized(root, "Title", "key_reward_box_title", "REWARD BOX!", TextSize.Title, Palette.Gold, Anchor.TopBand, new Vector2(0f, -200f), new Vector2(-60f, 130f));
         Ui.Localized(root, "Hint", "key_reward_box_hint", "Open one box for free", TextSize.Body, Palette.Text, Anchor.TopBand, new Vector2(0f, -330f), new Vector2(-60f, 70f));

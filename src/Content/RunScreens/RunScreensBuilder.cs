@@ -28,6 +28,7 @@ public static class RunScreensBuilder
         var services = new SceneObject("RunScreenServices");
         services.AddComponent<LocalizationGO>().langFile = LocalizationGO.LoadBuiltInTable();
         services.AddComponent<InterstitialAdsCounter>();
+        services.AddComponent<Tavik.AdvancedSystem.FirebaseTracking>();
 
         GameEndState end = machine.GetComponentInChildren<GameEndState>(includeInactive: true) ?? EndState(machine);
 

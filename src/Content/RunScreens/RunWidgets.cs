@@ -39,12 +39,11 @@ public static class RunWidgets
         return r.SceneObject;
     }
 
-    // One icon per bullet, in rows of fifteen from the bottom left, over a dark band.
+    // One icon per bullet, in rows of fifteen from the bottom left.
     private static void Magazine(UIRect root)
     {
         UIRect band = Ui.Rect(root, "Magazine", Anchor.BottomLeft, new Vector2(40f, 60f), new Vector2(640f, 190f));
         band.Pivot = Vector2.Zero;
-        Ui.Image(band, UiSprites.Panel, new Color(0.05f, 0.06f, 0.14f, 0.55f));
         UIRect container = Ui.Stretch(band, "Bullets", 16f);
         GridLayoutGroup grid = container.SceneObject.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(36f, 72f);
@@ -70,6 +69,7 @@ public static class RunWidgets
         bullet.realBullet = Ui.Image(real, UiSprites.Bullet, Color.White);
         AutoRotate spin = real.SceneObject.AddComponent<AutoRotate>();
         spin.RotateOnStart = false;
+        r.SceneObject.AddComponent<BulletPictureFallback>().bullet = bullet;
         bullet.rotateSpeed = 360f;
         bullet.jumpForce = 60f;
         bullet.sequence = 1f;
@@ -175,5 +175,23 @@ public static class RunWidgets
         }
 
         return clip;
+    }
+}
+
+/// <summary>Keeps the magazine icon's own bullet picture when the gun hands it none.</summary>
+public sealed class BulletPictureFallback : Component
+{
+    public MagazineBulletDisplay? bullet;
+
+    protected override void Start()
+    {
+        if (bullet != null && bullet.realBullet.IsAlive() && bullet.realBullet!.Sprite == null)
+        {
+            bullet.SetSprite(UiSprites.Bullet);
+            if (bullet.fakeBullet.IsAlive())
+            {
+                bullet.fakeBullet!.Color = new Color(0.3f, 0.32f, 0.4f, 0.6f);
+            }
+        }
     }
 }
