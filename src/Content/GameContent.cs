@@ -11,7 +11,7 @@ namespace Content;
 public static class GameContent
 {
     /// <summary>The scene the desktop program opens when no other is asked for.</summary>
-    public static string StartScene => SmokeScene.Name;
+    public static string StartScene => IntroSceneBuilder.Name;
 
     /// <summary>Registers every scene builder; call again after <see cref="Runtime.Reset"/>.</summary>
     public static void Register()
