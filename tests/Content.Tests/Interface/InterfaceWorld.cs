@@ -59,7 +59,11 @@ public abstract class InterfaceWorld : ContentTestBase, IDisposable
     protected static T Find<T>()
         where T : class => Objects.FindFirst<T>(includeInactive: true) ?? throw new InvalidOperationException("No " + typeof(T).Name);
 
-    protected static SceneObject Named(string name) => Objects.FindByName(name) ?? throw new InvalidOperationException("No object " + name);
+    /// <summary>The object of that name, shown or not.</summary>
+    protected static SceneObject Named(string name) =>
+        Objects.FindAll<UIRect>(includeInactive: true).FirstOrDefault(r => r.Name == name)?.SceneObject
+        ?? Objects.FindByName(name)
+        ?? throw new InvalidOperationException("No object " + name);
 
     /// <summary>The middle of a rectangle on the screen, in pixels with y up.</summary>
     protected static Vector2 CentreOf(UIRect r)
