@@ -36,14 +36,11 @@ public sealed class Rigidbody : Component
     internal Vector3 ComLocalUser;
     internal bool ComIsUser;
     internal Vector3 InvInertiaLocal = new(10f);
-    internal Mat3 InvInertiaWorld;
-    internal Vector3 InvMass;
     internal Vector3 KinematicVelocity;
     internal Vector3 KinematicAngular;
     internal bool HasWritten;
     internal Vector3 WrittenPos;
     internal Quaternion WrittenRot;
-    internal Vector3 StepStartCom;
     internal bool Simulated;
 
     // Interpolation, all in the parent's frame: the pose the last step started from, the true pose, and what is shown.
