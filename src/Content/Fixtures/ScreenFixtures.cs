@@ -28,24 +28,31 @@ public static class ScreenFixtures
         Lobby("Lobby.Missions", lobby => lobby.Hud.Missions.Click.ClickInvoke);
         Lobby("Lobby.Settings", lobby => lobby.Hud.Settings.Click.ClickInvoke);
         Lobby("Lobby.Abilities", lobby => lobby.Hud.Abilities.Click.ClickInvoke);
+        Lobby("Lobby.Popup", _ => () => Norva.UI.Common.PopupManager.ShowPopup(
+            new Norva.UI.Common.OneButtonPopupContext(Localization.GetContentOfKey(DunVortle.UI.LobbyAdsRewardResolver.MoreAdsKey, true), null)));
+        Lobby("Lobby.Rate", _ => null, () => Tavik.Extension.ApplicationRateManager.finishCount = 3);
+        Scenes.Register("Lobby.Story", LobbySceneBuilder.Build);
         Run("GamePlay.Run", RunFixtureStarter.Ending.None, 0);
+        Run("GamePlay.Hud", RunFixtureStarter.Ending.None, 0, showHud: true);
         Run("GamePlay.Win", RunFixtureStarter.Ending.Win, 0);
         Run("GamePlay.Box", RunFixtureStarter.Ending.Win, 90);
         Run("GamePlay.BoxOpen", RunFixtureStarter.Ending.Win, 90, openBox: true);
         Run("GamePlay.Lose", RunFixtureStarter.Ending.Lose, 0);
     }
 
-    private static void Run(string name, RunFixtureStarter.Ending ending, int boxPercentage, bool openBox = false) => Scenes.Register(name, () =>
+    private static void Run(string name, RunFixtureStarter.Ending ending, int boxPercentage, bool openBox = false, bool showHud = false) => Scenes.Register(name, () =>
     {
         GamePlayScene.Build();
         RunFixtureStarter starter = new SceneObject("FixtureStarter").AddComponent<RunFixtureStarter>();
         starter.ending = ending;
         starter.boxPercentage = boxPercentage;
         starter.openBox = openBox;
+        starter.showHud = showHud;
     });
 
-    private static void Lobby(string name, Func<LobbySceneBuilder.Parts, Action?> open) => Scenes.Register(name, () =>
+    private static void Lobby(string name, Func<LobbySceneBuilder.Parts, Action?> open, Action? before = null) => Scenes.Register(name, () =>
     {
+        before?.Invoke();
         Prefs.SetInt(DunVortle.UI.StoryBoard.SeenPref, 1);
         LobbySceneBuilder.Parts lobby = LobbySceneBuilder.Compose();
         new SceneObject("FixtureStarter").AddComponent<ScreenFixtureStarter>().open = open(lobby);
@@ -87,6 +94,9 @@ public sealed class RunFixtureStarter : Component
     /// <summary>Opens the first reward box as soon as the boxes show.</summary>
     public bool openBox;
 
+    /// <summary>Shows the combo and the reload call once the run is under way, for a look at them.</summary>
+    public bool showHud;
+
     private float time;
     private bool picked;
     private bool ended;
@@ -110,6 +120,13 @@ public sealed class RunFixtureStarter : Component
         {
             picked = true;
             Objects.FindFirstInActiveScene<DunVortle.UI.ChooseAbilityUI>()?.UIItems[0].Interact();
+        }
+
+        if (showHud && time >= EndAt)
+        {
+            showHud = false;
+            Objects.FindFirstInActiveScene<DunVortle.GamePlay.UI.EnemyKillComboSystemUI>()?.SetCombo(7, ComboRank.B);
+            DunVortle.UI.GamePlayUI.ShowReloadText(1f);
         }
 
         if (ended || ending == Ending.None || time < EndAt)

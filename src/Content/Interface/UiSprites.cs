@@ -212,10 +212,22 @@ public static class UiSprites
     /// <summary>The three map badges of the level strip: city, desert and forest.</summary>
     public static Sprite[] Maps => new[]
     {
-        Get("map_city", () => MapBadge(Palette.Rgb(70, 110, 170), p => p
-            .Fill(Sdf.Box(new(42f, 54f), new(12f, 28f)), Color.White)
-            .Fill(Sdf.Box(new(64f, 62f), new(12f, 38f)), Color.White)
-            .Fill(Sdf.Box(new(86f, 50f), new(11f, 24f)), Color.White)).Sprite("map_city")),
+        Get("map_city", () => MapBadge(Palette.Rgb(70, 110, 170), p =>
+        {
+            // Three towers on a street, each with a column of windows.
+            (float X, float Half, float Height)[] towers = { (38f, 12f, 44f), (64f, 13f, 66f), (90f, 12f, 52f) };
+            p.Fill(Sdf.Box(new(64f, 28f), new(40f, 4f)), Color.White);
+            foreach ((float x, float half, float height) in towers)
+            {
+                p.Fill(Sdf.Box(new(x, 30f + (height * 0.5f)), new(half, height * 0.5f)), Color.White);
+                for (float y = 40f; y < 26f + height; y += 12f)
+                {
+                    p.Erase(Sdf.Box(new(x, y), new(half * 0.45f, 3f)));
+                }
+            }
+
+            return p;
+        }).Sprite("map_city")),
         Get("map_desert", () => MapBadge(Palette.Rgb(214, 160, 70), p => p
             .Fill(Sdf.Segment(new(64f, 30f), new(64f, 96f), 16f), Color.White)
             .Fill(Sdf.Segment(new(40f, 60f), new(40f, 80f), 12f), Color.White)

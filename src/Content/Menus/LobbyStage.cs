@@ -120,10 +120,11 @@ public static class LobbyStage
         gun.spawnTarget = body.RightHand;
         gun.targetAnimator = animator;
         PlayerMiniMeSlot miniMe = root.AddComponent<PlayerMiniMeSlot>();
-        miniMe.container = Shapes.Point("MiniMeSpot", new Vector3(0.85f, 0.12f, 0.45f));
+        miniMe.container = Shapes.Point("MiniMeSpot", new Vector3(0.55f, 0.12f, 0.7f));
         PlayerVehicleSlot vehicle = root.AddComponent<PlayerVehicleSlot>();
-        vehicle.container = Shapes.Point("VehicleSpot", new Vector3(-1.6f, 0f, 3.2f));
-        vehicle.container.Rotation = MathUtil.Euler(0f, 60f, 0f);
+        // The ride waits behind the character, across the back of the stage.
+        vehicle.container = Shapes.Point("VehicleSpot", new Vector3(0.3f, 0.12f, 2.9f));
+        vehicle.container.Rotation = MathUtil.Euler(0f, 100f, 0f);
     }
 
     private static Transform Turntable(string name, Vector3 at, float scale)

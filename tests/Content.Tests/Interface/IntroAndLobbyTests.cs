@@ -95,17 +95,23 @@ public sealed class IntroAndLobbyTests : InterfaceWorld
     }
 
     [Fact]
-    public void Pressing_play_in_the_lobby_loads_the_run()
+    public void Pressing_play_in_the_lobby_loads_the_run_and_the_lobby_music_gives_way_to_the_run_s()
     {
         Prefs.SetInt(StoryBoard.SeenPref, 1);
         Load(LobbySceneBuilder.Name);
         Runtime.Frames(3);
+        Assert.Single(PlayingMusic());
 
         Tap(Named("PlayButton"));
         Runtime.Frame(Dt);
 
         Assert.Equal(LobbyHud.GamePlayScene, ActiveScene);
         Runtime.Frames(3);
+        Assert.Single(PlayingMusic());
+        Assert.Same(Find<DunVortle.Game.GameStartState>().bgm, PlayingMusic()[0]);
         Assert.Equal("", Problems());
     }
+
+    private static List<Platform.Audio.AudioSource> PlayingMusic() =>
+        Objects.FindAll<Platform.Audio.AudioSource>().Where(s => s.IsPlaying && s.Loop).ToList();
 }
