@@ -28,6 +28,9 @@ public static class ScreenFixtures
         Lobby("Lobby.Missions", lobby => lobby.Hud.Missions.Click.ClickInvoke);
         Lobby("Lobby.Settings", lobby => lobby.Hud.Settings.Click.ClickInvoke);
         Lobby("Lobby.Abilities", lobby => lobby.Hud.Abilities.Click.ClickInvoke);
+        Lobby("Lobby.Inventory.Heads", lobby => lobby.Hud.Inventory.Click.ClickInvoke, then: () => Tab(1));
+        Lobby("Lobby.Inventory.Buddies", lobby => lobby.Hud.Inventory.Click.ClickInvoke, then: () => Tab(3));
+        Lobby("Lobby.Inventory.Rides", lobby => lobby.Hud.Inventory.Click.ClickInvoke, then: () => Tab(4));
         Lobby("Lobby.Popup", _ => () => Norva.UI.Common.PopupManager.ShowPopup(
             new Norva.UI.Common.OneButtonPopupContext(Localization.GetContentOfKey(DunVortle.UI.LobbyAdsRewardResolver.MoreAdsKey, true), null)));
         Lobby("Lobby.Rate", _ => null, () => Tavik.Extension.ApplicationRateManager.finishCount = 3);
@@ -50,13 +53,19 @@ public static class ScreenFixtures
         starter.showHud = showHud;
     });
 
-    private static void Lobby(string name, Func<LobbySceneBuilder.Parts, Action?> open, Action? before = null) => Scenes.Register(name, () =>
+    private static void Lobby(string name, Func<LobbySceneBuilder.Parts, Action?> open, Action? before = null, Action? then = null) => Scenes.Register(name, () =>
     {
         before?.Invoke();
         Prefs.SetInt(DunVortle.UI.StoryBoard.SeenPref, 1);
         LobbySceneBuilder.Parts lobby = LobbySceneBuilder.Compose();
-        new SceneObject("FixtureStarter").AddComponent<ScreenFixtureStarter>().open = open(lobby);
+        ScreenFixtureStarter starter = new SceneObject("FixtureStarter").AddComponent<ScreenFixtureStarter>();
+        starter.open = open(lobby);
+        starter.then = then;
     });
+
+    // The inventory's tab at that place, tapped.
+    private static void Tab(int index) =>
+        Objects.FindFirstInActiveScene<DunVortle.UI.InventoryTabGroup>()?.buttons[index].GetComponent<Norva.UI.Common.CommonButton>()?.ClickInvoke();
 }
 
 /// <summary>Gives the fixture's player a purse and a discovered inventory, then opens the fixture's screen.</summary>
@@ -65,12 +74,25 @@ public sealed class ScreenFixtureStarter : Component
 {
     public Action? open;
 
+    /// <summary>Run a few frames after the screen opened, once it has started.</summary>
+    public Action? then;
+
+    private int frames;
+
     protected override void Start()
     {
         LobbyInitializer.SetMoney(2400);
         LobbyInitializer.SetGold(75);
         LobbyInitializer.ShowInventory();
         open?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        if (++frames == 3)
+        {
+            then?.Invoke();
+        }
     }
 }
 
