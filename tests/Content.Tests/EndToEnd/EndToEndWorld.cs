@@ -25,7 +25,7 @@ public abstract class EndToEndWorld : ContentTestBase, IDisposable
 
     protected LogCapture Logs { get; }
 
-    protected global::EndToEnd.ScriptedPlayer Player { get; }
+    private protected global::EndToEnd.ScriptedPlayer Player { get; }
 
     protected static GameContext? Run => GameContext.Instance;
 

@@ -15,7 +15,7 @@ namespace EndToEnd;
 /// a player taps, picks the first ability, and in a run rises, drags the crosshair onto the best target and holds
 /// fire, taking cover to reload. It reads the screen (the world and the interface as last drawn), never game calls.
 /// </summary>
-public sealed class ScriptedPlayer : IInputSource
+internal sealed class ScriptedPlayer : IInputSource
 {
     /// <summary>What the player does once the enemies come.</summary>
     public enum Style
