@@ -61,6 +61,7 @@ public static class SmokeScene
 
         SmokeCanvas.Build();
         SmokeWorldBar.Build();
+        SmokeRagdoll.Build();
     }
 
     private static void Sparks(Vector3 position)

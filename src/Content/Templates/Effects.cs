@@ -1,5 +1,9 @@
 using System.Numerics;
+using Content.Audio;
 using DunVortle.Shoot;
+using Norva.UI.Common;
+using Norva.Utilities;
+using Platform.Audio;
 using Platform;
 using Platform.Physics;
 using Platform.Rendering;
@@ -16,28 +20,28 @@ public static class Effects
     private static readonly Color Smoke = new(0.32f, 0.31f, 0.3f, 0.85f);
 
     /// <summary>Sparks where a bullet ends its flight.</summary>
-    public static readonly Template Impact = Burst("Impact", new Color(1f, 0.85f, 0.4f), 10, 3f, 5f, 0.06f, 0.12f, 0.25f, gravity: 1f);
+    public static readonly Template Impact = Burst("Impact", new Color(1f, 0.85f, 0.4f), 10, 3f, 5f, 0.06f, 0.12f, 0.25f, gravity: 1f, sound: GameSounds.MetalHit, volume: 0.35f);
 
     /// <summary>The flash at a gun's muzzle.</summary>
     public static readonly Template Muzzle = Burst("Muzzle", new Color(1f, 0.9f, 0.5f), 6, 0.5f, 1.5f, 0.18f, 0.3f, 0.08f, gravity: 0f, angle: 15f);
 
     /// <summary>A small red spray where a bullet hurts a character.</summary>
-    public static readonly Template Blood = Burst("Blood", new Color(0.75f, 0.05f, 0.05f), 8, 1f, 2.5f, 0.07f, 0.13f, 0.35f, gravity: 1.5f, angle: 40f);
+    public static readonly Template Blood = Burst("Blood", new Color(0.75f, 0.05f, 0.05f), 8, 1f, 2.5f, 0.07f, 0.13f, 0.35f, gravity: 1.5f, angle: 40f, sound: GameSounds.Hit, volume: 0.6f);
 
     /// <summary>The larger spray of the hit that ends a character.</summary>
-    public static readonly Template BloodBurst = Burst("BloodBurst", new Color(0.7f, 0.03f, 0.03f), 18, 1.5f, 3.5f, 0.08f, 0.16f, 0.5f, gravity: 1.5f, angle: 60f);
+    public static readonly Template BloodBurst = Burst("BloodBurst", new Color(0.7f, 0.03f, 0.03f), 18, 1.5f, 3.5f, 0.08f, 0.16f, 0.5f, gravity: 1.5f, angle: 60f, sound: GameSounds.Hit);
 
     /// <summary>Splinters of a car prop that swallowed a bullet.</summary>
-    public static readonly Template Debris = Burst("Debris", new Color(0.55f, 0.55f, 0.58f), 12, 2f, 5f, 0.08f, 0.16f, 0.5f, gravity: 2f, angle: 50f);
+    public static readonly Template Debris = Burst("Debris", new Color(0.55f, 0.55f, 0.58f), 12, 2f, 5f, 0.08f, 0.16f, 0.5f, gravity: 2f, angle: 50f, sound: GameSounds.MetalHit);
 
     /// <summary>The puff a gunman's body leaves when it disappears.</summary>
     public static readonly Template Puff = Burst("Puff", new Color(0.85f, 0.85f, 0.85f, 0.8f), 14, 0.5f, 1.5f, 0.35f, 0.6f, 0.6f, gravity: -0.2f, angle: 80f);
 
     /// <summary>A wrecked car's fireball and smoke.</summary>
-    public static readonly Template Explosion = Blast("Explosion", 1f);
+    public static readonly Template Explosion = Blast("Explosion", 1f, GameSounds.Explosion);
 
     /// <summary>The bigger blast of a boss car or a helicopter.</summary>
-    public static readonly Template BigExplosion = Blast("BigExplosion", 1.8f);
+    public static readonly Template BigExplosion = Blast("BigExplosion", 1.8f, GameSounds.BigExplosion);
 
     /// <summary>A detached wheel going up in smoke.</summary>
     public static readonly Template WheelPuff = Burst("WheelPuff", Smoke, 12, 0.5f, 2f, 0.3f, 0.6f, 0.8f, gravity: -0.3f, angle: 70f, lifetime: 2f);
@@ -101,6 +105,7 @@ public static class Effects
     private static Template MakeBombBlast(float radius, int damage) => new("BombBlast", () =>
     {
         SceneObject root = BlastObject("BombBlast", 2f);
+        Sound(root, GameSounds.BigExplosion, 1f);
         Shapes.Ball(root, radius, trigger: true);
         DamageZone zone = root.AddComponent<DamageZone>();
         zone.baseDamage = damage;
@@ -109,7 +114,12 @@ public static class Effects
         return root;
     });
 
-    private static Template Blast(string name, float scale) => new(name, () => BlastObject(name, scale));
+    private static Template Blast(string name, float scale, AudioClip sound) => new(name, () =>
+    {
+        SceneObject root = BlastObject(name, scale);
+        Sound(root, sound, 1f);
+        return root;
+    });
 
     private static SceneObject BlastObject(string name, float scale)
     {
@@ -141,14 +151,34 @@ public static class Effects
         float life,
         float gravity,
         float angle = 30f,
-        float lifetime = 1f) => new(name, () =>
+        float lifetime = 1f,
+        AudioClip? sound = null,
+        float volume = 1f) => new(name, () =>
     {
         var root = new SceneObject(name);
         SceneObject spray = Shapes.Child(root, "Spray", Vector3.Zero, new Vector3(-90f, 0f, 0f));
         Emit(spray, colour, count, minSpeed, maxSpeed, minSize, maxSize, life, gravity, angle, EmitShape.Cone);
         spray.GetComponent<ParticleSystem>()!.Duration = lifetime;
+        Sound(root, sound, volume);
         return root;
     });
+
+    // A sound the effect makes each time it is shown, kept in step with the stored sound-effect switch.
+    private static void Sound(SceneObject root, AudioClip? clip, float volume)
+    {
+        if (clip == null)
+        {
+            return;
+        }
+
+        AudioSource source = root.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.PlayOnAwake = true;
+        source.Volume = volume;
+        SyncWithAudioSettings sync = root.AddComponent<SyncWithAudioSettings>();
+        sync._source = source;
+        sync.state = SoundState.Effect;
+    }
 
     // One burst at the start of a short cycle that does not loop; a pooled copy bursts again each time it is shown.
     private static void Emit(SceneObject o, Color colour, int count, float minSpeed, float maxSpeed, float minSize, float maxSize, float life, float gravity, float angle, EmitShape shape)

@@ -202,8 +202,12 @@ public static class Vehicles
     /// <summary>The player's pickup for a vehicle item: the same build as an enemy pickup, with nothing that fights.</summary>
     public static Template PlayerPickup(string id, Color colour) => new(id, () =>
     {
-        var root = new SceneObject(id);
+        var root = new SceneObject(id) { Layer = Layers.NameToLayer("Player") };
         Shapes.Model(root, "Body", PickupMesh(colour, new Color(0.3f, 0.3f, 0.32f)));
+
+        // The bed and the cab are solid on the player's side only, so his body falls onto them when he dies.
+        Shapes.Box(root, new Vector3(2f, 0.5f, 4.8f), new Vector3(0f, 0.62f, 0f));
+        Shapes.Box(root, new Vector3(1.9f, 0.75f, 1.5f), new Vector3(0f, 1.25f, 0.8f));
         foreach (Axel axel in Enum.GetValues<Axel>())
         {
             SceneObject wheel = Shapes.Child(root, axel.ToString(), WheelAt(axel, new Vector3(2f, 1.5f, 4.8f)));

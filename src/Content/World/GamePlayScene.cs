@@ -142,8 +142,10 @@ public static class GamePlayScene
         Physics.IgnoreLayerCollision(playerBullet, player);
         Physics.IgnoreLayerCollision(playerBullet, playerBullet);
 
-        // Enemies pass through each other: two cars meeting at the join point would otherwise lock together there.
+        // Enemies pass through each other and the player's pickup: two cars meeting at the join point, or a car
+        // cutting past the pickup, would otherwise lock together there.
         Physics.IgnoreLayerCollision(enemy, enemy);
+        Physics.IgnoreLayerCollision(enemy, player);
     }
 
     private static Camera GameCamera()

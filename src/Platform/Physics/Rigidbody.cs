@@ -36,14 +36,11 @@ public sealed class Rigidbody : Component
     internal Vector3 ComLocalUser;
     internal bool ComIsUser;
     internal Vector3 InvInertiaLocal = new(10f);
-    internal Mat3 InvInertiaWorld;
-    internal Vector3 InvMass;
     internal Vector3 KinematicVelocity;
     internal Vector3 KinematicAngular;
     internal bool HasWritten;
     internal Vector3 WrittenPos;
     internal Quaternion WrittenRot;
-    internal Vector3 StepStartCom;
     internal bool Simulated;
 
     // Interpolation, all in the parent's frame: the pose the last step started from, the true pose, and what is shown.
@@ -193,13 +190,8 @@ public sealed class Rigidbody : Component
     {
         get
         {
-            if (!Showing)
-            {
-                return Transform.Position;
-            }
-
-            Transform? parent = Transform.Parent;
-            return parent == null ? TrueLocalPos : Vector3.Transform(TrueLocalPos, parent.LocalToWorldMatrix);
+            // Shown between steps, the transform lags: the true place is where the last step left the body.
+            return ShowsStepPose ? WrittenPos : Transform.Position;
         }
 
         set
@@ -214,13 +206,7 @@ public sealed class Rigidbody : Component
     {
         get
         {
-            if (!Showing)
-            {
-                return Transform.Rotation;
-            }
-
-            Transform? parent = Transform.Parent;
-            return parent == null ? TrueLocalRot : Quaternion.Normalize(parent.Rotation * TrueLocalRot);
+            return ShowsStepPose ? WrittenRot : Transform.Rotation;
         }
 
         set
@@ -411,6 +397,9 @@ public sealed class Rigidbody : Component
 
         return w;
     }
+
+    // Showing an interpolated pose that nothing has moved since.
+    private bool ShowsStepPose => Showing && Transform.LocalPosition == ShownLocalPos && Transform.LocalRotation == ShownLocalRot;
 
     internal ref Vector3 VelocityRef => ref velocity;
 

@@ -189,4 +189,37 @@ public sealed class GamePlaySceneTests : RunWorld
         Assert.Equal(1, PlayerDeaths);
         Assert.Empty(LevelsCleared);
     }
+
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(0, 9)]
+    [InlineData(2, 9)]
+    public void A_boss_level_is_won_once_its_boss_truck_and_helicopter_are_off_the_road(int map, int level)
+    {
+        UserData.Map.SetValue(map);
+        UserData.Level.SetValue(level);
+        Assert.True(Scenes.Load(GamePlayScene.Name));
+        Runtime.Frame(Dt);
+        Assert.True(Context.CurrentLevelData!.IsBossLevel());
+        int bosses = 0;
+        EC_EnemyDestroy.RegisterListener(e => bosses += e.isBoss ? 1 : 0);
+        SendEnemies();
+
+        // Only the enemies' toughness is under test here: the player cannot die.
+        Player.SetInvulnerable(true);
+        for (int round = 0; round < 200 && Context.Result == GameResults.None; round++)
+        {
+            Pointer.Release();
+            Advance(0.5f);
+            Pointer.Press(new Vector2(270f, 480f));
+            Advance(1f);
+        }
+
+        Assert.Equal(GameResults.Win, Context.Result);
+        // Every vehicle was sent and is off the road or a wreck; a boss that falls behind leaves without a kill.
+        Assert.True(bosses >= 1);
+        Assert.All(Vehicles(), v => Assert.True(v.IsBroken(), v.Name + " still fights"));
+        Assert.Equal(Context.CurrentLevelData.GetNumVehiclesInGame(), CarsDestroyed.Count + Vehicles().Count);
+        Assert.Equal(new[] { level }, LevelsCleared);
+    }
 }

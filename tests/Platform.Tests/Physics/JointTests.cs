@@ -164,4 +164,21 @@ public sealed class JointTests : WorldTest
         Runtime.Frames(10, Step);
         Assert.True(a.Velocity.Length() > 0.01f || a.AngularVelocity.Length() > 0.01f, "the overlap pushed nothing");
     }
+
+    [Fact]
+    public void The_connected_anchor_is_placed_on_the_anchor_as_soon_as_the_joint_is_set_up()
+    {
+        Rigidbody a = PhysicsScene.Box(new Vector3(0f, 5f, 0f), name: "a");
+        Rigidbody b = PhysicsScene.Box(new Vector3(1f, 5f, 0f), name: "b");
+        BallJoint j = b.SceneObject.AddComponent<BallJoint>();
+        j.ConnectedBody = a;
+        j.Anchor = new Vector3(-0.5f, 0f, 0f);
+
+        Assert.Equal(new Vector3(0.5f, 0f, 0f), j.ConnectedAnchor);
+
+        j.ConnectedAnchor = new Vector3(0f, 1f, 0f);
+        Assert.False(j.AutoConfigureConnectedAnchor);
+        Runtime.Frames(30, Step);
+        Assert.InRange(Vector3.Distance(b.Transform.TransformPoint(j.Anchor), a.Transform.TransformPoint(j.ConnectedAnchor)), 0f, 0.03f);
+    }
 }

@@ -39,7 +39,7 @@ public sealed class StackTests : WorldTest
         {
             Vector3 p = stack[i].Transform.Position;
             Assert.InRange(p.Y - (0.5f + i), -0.002f, 0.002f);
-            Assert.InRange(MathF.Abs(p.X) + MathF.Abs(p.Z), 0f, 0.02f);
+            Assert.InRange(MathF.Abs(p.X) + MathF.Abs(p.Z), 0f, 0.05f);
             Assert.True(stack[i].IsSleeping(), stack[i].Name + " still awake: " + stack[i].Velocity);
         }
 

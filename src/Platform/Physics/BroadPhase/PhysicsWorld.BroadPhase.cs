@@ -5,13 +5,16 @@ namespace Platform.Physics;
 // Sweep and prune along x over each collider's box swept through the step: the pairs worth a closer look.
 internal sealed partial class PhysicsWorld
 {
-    private readonly IComparer<Collider> byMinX = new MinXComparer();
+    // Made once: sorting through a comparer object would make a new delegate on every sort.
+    private static readonly Comparison<Collider> ByMinX = (x, y) => x.SweptMin.X.CompareTo(y.SweptMin.X);
 
     private Collider[] sap = new Collider[64];
     private int sapCount;
     private int sapVersion = -1;
 
     private Candidate[] candidates = new Candidate[256];
+    private float[] candidateHeights = new float[256];
+    private int[] candidateOrder = new int[256];
     private int candidateCount;
 
     private void UpdateSweptBounds(float dt)
@@ -60,6 +63,9 @@ internal sealed partial class PhysicsWorld
     private void FindCandidates()
     {
         candidateCount = 0;
+
+        // The matrix follows the active scene; once checked here, the pairs read it directly.
+        Layers.Collide(0, 0);
         if (sapVersion != colliderSetVersion)
         {
             sapVersion = colliderSetVersion;
@@ -96,7 +102,7 @@ internal sealed partial class PhysicsWorld
             sapCount = kept;
             if (sapCount > 1)
             {
-                Array.Sort(sap, 0, sapCount, byMinX);
+                sap.AsSpan(0, sapCount).Sort(ByMinX);
             }
         }
         else
@@ -141,7 +147,7 @@ internal sealed partial class PhysicsWorld
                     continue;
                 }
 
-                if (ba == bb || !Layers.Collide(a.SceneObject.Layer, b.SceneObject.Layer))
+                if (ba == bb || !Layers.Meets(a.SceneObject.Layer, b.SceneObject.Layer))
                 {
                     continue;
                 }
@@ -179,6 +185,8 @@ internal sealed partial class PhysicsWorld
                 cand.Trigger = trigger;
                 cand.Touching = false;
                 cand.Toi = -1f;
+                cand.Known = null;
+                cand.Looked = false;
                 cand.Carry = false;
                 cand.FirstContact = 0;
                 cand.ContactCount = 0;
@@ -187,6 +195,50 @@ internal sealed partial class PhysicsWorld
     }
 
     private static bool IsDynamic(Rigidbody? b) => b != null && b.IsDynamic;
+
+    // Lowest first along gravity, by where the two meet (the higher of their bottoms), sorted into height bands:
+    // one pass to count, one to place, whatever the number of pairs.
+    private void OrderCandidates()
+    {
+        const int Bands = 128;
+        if (candidateHeights.Length < candidateCount)
+        {
+            Array.Resize(ref candidateHeights, candidates.Length);
+            Array.Resize(ref candidateOrder, candidates.Length);
+        }
+
+        Vector3 up = Gravity.LengthSquared() > 1e-12f ? -Vector3.Normalize(Gravity) : Vector3.UnitY;
+        float low = float.PositiveInfinity;
+        float high = float.NegativeInfinity;
+        for (int i = 0; i < candidateCount; i++)
+        {
+            ref Candidate c = ref candidates[i];
+            float h = MathF.Max(Bottom(c.A.SweptMin, c.A.SweptMax, up), Bottom(c.B.SweptMin, c.B.SweptMax, up));
+            candidateHeights[i] = h;
+            low = MathF.Min(low, h);
+            high = MathF.Max(high, h);
+        }
+
+        Span<int> start = stackalloc int[Bands + 1];
+        start.Clear();
+        float scale = high > low ? (Bands - 1) / (high - low) : 0f;
+        for (int i = 0; i < candidateCount; i++)
+        {
+            start[(int)((candidateHeights[i] - low) * scale) + 1]++;
+        }
+
+        for (int b = 1; b <= Bands; b++)
+        {
+            start[b] += start[b - 1];
+        }
+
+        for (int i = 0; i < candidateCount; i++)
+        {
+            candidateOrder[start[(int)((candidateHeights[i] - low) * scale)]++] = i;
+        }
+    }
+
+    private static float Bottom(Vector3 min, Vector3 max, Vector3 up) => Vector3.Dot(Vector3.Min(min * up, max * up), Vector3.One);
 
     private struct Candidate
     {
@@ -199,11 +251,8 @@ internal sealed partial class PhysicsWorld
         public int ContactCount;
         public float MinSeparation;
         public float Toi;
+        public Pair? Known;
+        public bool Looked;
         public Vector3 RelativeVelocity;
-    }
-
-    private sealed class MinXComparer : IComparer<Collider>
-    {
-        public int Compare(Collider? x, Collider? y) => x!.SweptMin.X.CompareTo(y!.SweptMin.X);
     }
 }

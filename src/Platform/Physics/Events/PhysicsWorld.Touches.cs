@@ -41,7 +41,14 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (!pairMap.TryGetValue(key, out Pair? pair) || pair.EpochA != cand.A.Epoch || pair.EpochB != cand.B.Epoch)
+            // The contacts looked the pair up already; a trigger pair is looked up here.
+            Pair? pair = cand.Known;
+            if (!cand.Looked)
+            {
+                pairMap.TryGetValue(key, out pair);
+            }
+
+            if (pair == null || pair.EpochA != cand.A.Epoch || pair.EpochB != cand.B.Epoch)
             {
                 if (pair != null)
                 {

@@ -114,10 +114,31 @@ public abstract class Joint : Component
     {
         Configured = false;
         WarmStep = -10;
+        PlaceConnectedAnchor();
         PhysicsWorld.Instance.JointsChanged();
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.Instance.AddJoint(this);
+    // The connected anchor sits on the anchor as things stand now; the first step takes the rest pose the same way.
+    internal void PlaceConnectedAnchor()
+    {
+        if (!autoConfigure)
+        {
+            return;
+        }
+
+        Vector3 world = Transform.TransformPoint(anchor);
+        connectedAnchor = connectedBody != null ? connectedBody.Transform.InverseTransformPoint(world) : world;
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (!Configured)
+        {
+            PlaceConnectedAnchor();
+        }
+
+        PhysicsWorld.Instance.AddJoint(this);
+    }
 
     protected internal override void OnDisable() => PhysicsWorld.Instance.RemoveJoint(this);
 }

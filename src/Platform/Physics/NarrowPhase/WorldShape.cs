@@ -28,9 +28,6 @@ internal struct WorldShape
     /// <summary>For a mesh: its triangles, in the frame that Center and the axes place.</summary>
     public MeshShape? Mesh;
 
-    /// <summary>The radius of the largest sphere that fits at the centre: the step a sweep may take unchecked.</summary>
-    public readonly float InnerRadius => Kind == ShapeKind.Box ? MathF.Min(Half.X, MathF.Min(Half.Y, Half.Z)) : Radius;
-
     public readonly Vector3 Axis(int i) => i == 0 ? AxisX : i == 1 ? AxisY : AxisZ;
 
     public readonly float HalfOf(int i) => i == 0 ? Half.X : i == 1 ? Half.Y : Half.Z;

@@ -2,10 +2,16 @@ using System.Numerics;
 
 namespace Platform.Physics;
 
-// Ray casts and overlaps over a snapshot of the colliders' world boxes.
+// Ray casts and overlaps over a snapshot of the colliders' world boxes, tested several at a time.
 internal sealed partial class PhysicsWorld
 {
-    private QueryBox[] queryBoxes = new QueryBox[64];
+    // The colliders' world boxes, one array per bound, so a ray tests several boxes in one instruction.
+    private float[] qMinX = new float[64];
+    private float[] qMinY = new float[64];
+    private float[] qMinZ = new float[64];
+    private float[] qMaxX = new float[64];
+    private float[] qMaxY = new float[64];
+    private float[] qMaxZ = new float[64];
     private int queryTransforms = -1;
     private int queryColliders = -1;
     private int queryParams = -1;
@@ -20,24 +26,59 @@ internal sealed partial class PhysicsWorld
         Vector3 d = ray.Direction;
         Vector3 invDir = new(1f / d.X, 1f / d.Y, 1f / d.Z);
         int n = QuerySnapshot();
-        for (int i = 0; i < n; i++)
+        int width = Vector<float>.Count;
+        int i = 0;
+        for (; i + width <= n; i += width)
         {
-            ref QueryBox box = ref queryBoxes[i];
-            if (!Geometry.RayAabb(box.Min, box.Max, o, invDir, best))
+            Vector<int> near = RayBoxes(i, o, invDir, best);
+            if (Vector.EqualsAll(near, Vector<int>.Zero))
             {
                 continue;
             }
 
-            Collider c = colliders[i];
-            if (Accepts(c, layerMask, triggers) && Geometry.Raycast(c.Shape, o, d, best, out float t, out Vector3 normal))
+            for (int k = 0; k < width; k++)
             {
-                best = t;
-                found = true;
-                hit = new RaycastHit { Point = o + (d * t), Normal = normal, Distance = t, Collider = c };
+                if (near[k] != 0)
+                {
+                    RayOne(i + k, o, d, layerMask, triggers, ref best, ref found, ref hit);
+                }
+            }
+        }
+
+        for (; i < n; i++)
+        {
+            if (Geometry.RayAabb(new Vector3(qMinX[i], qMinY[i], qMinZ[i]), new Vector3(qMaxX[i], qMaxY[i], qMaxZ[i]), o, invDir, best))
+            {
+                RayOne(i, o, d, layerMask, triggers, ref best, ref found, ref hit);
             }
         }
 
         return found;
+    }
+
+    private void RayOne(int i, Vector3 o, Vector3 d, int layerMask, QueryTriggers triggers, ref float best, ref bool found, ref RaycastHit hit)
+    {
+        Collider c = colliders[i];
+        if (Accepts(c, layerMask, triggers) && Geometry.Raycast(c.Shape, o, d, best, out float t, out Vector3 normal))
+        {
+            best = t;
+            found = true;
+            hit = new RaycastHit { Point = o + (d * t), Normal = normal, Distance = t, Collider = c };
+        }
+    }
+
+    // Eight (or however many the machine takes at once) boxes against the ray in one go: the slab test.
+    private Vector<int> RayBoxes(int i, Vector3 o, Vector3 invDir, float max)
+    {
+        var tx1 = (new Vector<float>(qMinX, i) - new Vector<float>(o.X)) * new Vector<float>(invDir.X);
+        var tx2 = (new Vector<float>(qMaxX, i) - new Vector<float>(o.X)) * new Vector<float>(invDir.X);
+        var ty1 = (new Vector<float>(qMinY, i) - new Vector<float>(o.Y)) * new Vector<float>(invDir.Y);
+        var ty2 = (new Vector<float>(qMaxY, i) - new Vector<float>(o.Y)) * new Vector<float>(invDir.Y);
+        var tz1 = (new Vector<float>(qMinZ, i) - new Vector<float>(o.Z)) * new Vector<float>(invDir.Z);
+        var tz2 = (new Vector<float>(qMaxZ, i) - new Vector<float>(o.Z)) * new Vector<float>(invDir.Z);
+        Vector<float> tmin = Vector.Max(Vector.Max(Vector.Min(tx1, tx2), Vector.Min(ty1, ty2)), Vector.Min(tz1, tz2));
+        Vector<float> tmax = Vector.Min(Vector.Min(Vector.Max(tx1, tx2), Vector.Max(ty1, ty2)), Vector.Max(tz1, tz2));
+        return Vector.GreaterThanOrEqual(tmax, Vector.Max(tmin, Vector<float>.Zero)) & Vector.LessThanOrEqual(tmin, new Vector<float>(max));
     }
 
     public int RaycastAll(Ray ray, float maxDistance, int layerMask, QueryTriggers triggers, List<RaycastHit> results)
@@ -47,26 +88,38 @@ internal sealed partial class PhysicsWorld
         Vector3 d = ray.Direction;
         Vector3 invDir = new(1f / d.X, 1f / d.Y, 1f / d.Z);
         int n = QuerySnapshot();
-        for (int i = 0; i < n; i++)
+        int width = Vector<float>.Count;
+        int i = 0;
+        for (; i + width <= n; i += width)
         {
-            ref QueryBox box = ref queryBoxes[i];
-            if (!Geometry.RayAabb(box.Min, box.Max, o, invDir, maxDistance))
+            Vector<int> near = RayBoxes(i, o, invDir, maxDistance);
+            if (Vector.EqualsAll(near, Vector<int>.Zero))
             {
                 continue;
             }
 
-            Collider c = colliders[i];
-            if (Accepts(c, layerMask, triggers) && Geometry.Raycast(c.Shape, o, d, maxDistance, out float t, out Vector3 normal))
+            for (int k = 0; k < width; k++)
             {
-                results.Add(new RaycastHit { Point = o + (d * t), Normal = normal, Distance = t, Collider = c });
+                if (near[k] != 0)
+                {
+                    RayAllOne(i + k, o, d, maxDistance, layerMask, triggers, results);
+                }
+            }
+        }
+
+        for (; i < n; i++)
+        {
+            if (Geometry.RayAabb(new Vector3(qMinX[i], qMinY[i], qMinZ[i]), new Vector3(qMaxX[i], qMaxY[i], qMaxZ[i]), o, invDir, maxDistance))
+            {
+                RayAllOne(i, o, d, maxDistance, layerMask, triggers, results);
             }
         }
 
         // Nearest first; an insertion sort keeps this free of allocations.
-        for (int i = 1; i < results.Count; i++)
+        for (int m = 1; m < results.Count; m++)
         {
-            RaycastHit h = results[i];
-            int j = i - 1;
+            RaycastHit h = results[m];
+            int j = m - 1;
             while (j >= 0 && results[j].Distance > h.Distance)
             {
                 results[j + 1] = results[j];
@@ -79,6 +132,15 @@ internal sealed partial class PhysicsWorld
         return results.Count;
     }
 
+    private void RayAllOne(int i, Vector3 o, Vector3 d, float maxDistance, int layerMask, QueryTriggers triggers, List<RaycastHit> results)
+    {
+        Collider c = colliders[i];
+        if (Accepts(c, layerMask, triggers) && Geometry.Raycast(c.Shape, o, d, maxDistance, out float t, out Vector3 normal))
+        {
+            results.Add(new RaycastHit { Point = o + (d * t), Normal = normal, Distance = t, Collider = c });
+        }
+    }
+
     public int OverlapSphere(Vector3 centre, float radius, int layerMask, QueryTriggers triggers, List<Collider> results)
     {
         results.Clear();
@@ -86,8 +148,7 @@ internal sealed partial class PhysicsWorld
         int n = QuerySnapshot();
         for (int i = 0; i < n; i++)
         {
-            ref QueryBox box = ref queryBoxes[i];
-            if (box.Min.X > probe.Max.X || probe.Min.X > box.Max.X || box.Min.Y > probe.Max.Y || probe.Min.Y > box.Max.Y || box.Min.Z > probe.Max.Z || probe.Min.Z > box.Max.Z)
+            if (qMinX[i] > probe.Max.X || probe.Min.X > qMaxX[i] || qMinY[i] > probe.Max.Y || probe.Min.Y > qMaxY[i] || qMinZ[i] > probe.Max.Z || probe.Min.Z > qMaxZ[i])
             {
                 continue;
             }
@@ -120,15 +181,20 @@ internal sealed partial class PhysicsWorld
             return colliderCount;
         }
 
-        if (queryBoxes.Length < colliderCount)
+        if (qMinX.Length < colliderCount)
         {
-            Array.Resize(ref queryBoxes, colliders.Length);
+            GrowQueryBoxes(colliders.Length);
         }
 
         for (int i = 0; i < colliderCount; i++)
         {
             ref WorldShape s = ref ShapeOf(colliders[i]);
-            queryBoxes[i] = new QueryBox { Min = s.Min, Max = s.Max };
+            qMinX[i] = s.Min.X;
+            qMinY[i] = s.Min.Y;
+            qMinZ[i] = s.Min.Z;
+            qMaxX[i] = s.Max.X;
+            qMaxY[i] = s.Max.Y;
+            qMaxZ[i] = s.Max.Z;
         }
 
         // Reading the shapes cleaned stale transforms; only a later change counts.
@@ -149,9 +215,13 @@ internal sealed partial class PhysicsWorld
         return layer >= 0 && layer < 32 && (layerMask & (1 << layer)) != 0;
     }
 
-    private struct QueryBox
+    private void GrowQueryBoxes(int size)
     {
-        public Vector3 Min;
-        public Vector3 Max;
+        Array.Resize(ref qMinX, size);
+        Array.Resize(ref qMinY, size);
+        Array.Resize(ref qMinZ, size);
+        Array.Resize(ref qMaxX, size);
+        Array.Resize(ref qMaxY, size);
+        Array.Resize(ref qMaxZ, size);
     }
 }

@@ -26,9 +26,24 @@ internal struct Mat3
         return m;
     }
 
-    /// <summary>The rotation q as a matrix.</summary>
-    public static Mat3 Rotation(Quaternion q) =>
-        FromColumns(Vector3.Transform(Vector3.UnitX, q), Vector3.Transform(Vector3.UnitY, q), Vector3.Transform(Vector3.UnitZ, q));
+    /// <summary>The rotation q (of unit length) as a matrix.</summary>
+    public static Mat3 Rotation(Quaternion q)
+    {
+        float xx = q.X * q.X;
+        float yy = q.Y * q.Y;
+        float zz = q.Z * q.Z;
+        float xy = q.X * q.Y;
+        float xz = q.X * q.Z;
+        float yz = q.Y * q.Z;
+        float wx = q.W * q.X;
+        float wy = q.W * q.Y;
+        float wz = q.W * q.Z;
+        Mat3 m;
+        m.R0 = new Vector3(1f - (2f * (yy + zz)), 2f * (xy - wz), 2f * (xz + wy));
+        m.R1 = new Vector3(2f * (xy + wz), 1f - (2f * (xx + zz)), 2f * (yz - wx));
+        m.R2 = new Vector3(2f * (xz - wy), 2f * (yz + wx), 1f - (2f * (xx + yy)));
+        return m;
+    }
 
     public static Mat3 operator *(in Mat3 a, float s) => new() { R0 = a.R0 * s, R1 = a.R1 * s, R2 = a.R2 * s };
 

@@ -27,9 +27,10 @@ internal sealed partial class PhysicsWorld
         }
 
         int staticIndex = bodyCount;
-        for (int ci = 0; ci < candidateCount; ci++)
+        // In the order of height, so the contacts come out lowest first.
+        for (int oi = 0; oi < candidateCount; oi++)
         {
-            ref Candidate cand = ref candidates[ci];
+            ref Candidate cand = ref candidates[candidateOrder[oi]];
             if (cand.Trigger)
             {
                 continue;
@@ -88,7 +89,10 @@ internal sealed partial class PhysicsWorld
             cand.RelativeVelocity = bodyB.V - bodyA.V;
             cand.MinSeparation = float.PositiveInfinity;
             Pair? warm = null;
-            if (pairMap.TryGetValue(Key(cand.A, cand.B), out Pair? known) && known.WarmStep == StepCount - 1 && known.EpochA == cand.A.Epoch && known.EpochB == cand.B.Epoch)
+            pairMap.TryGetValue(Key(cand.A, cand.B), out Pair? known);
+            cand.Known = known;
+            cand.Looked = true;
+            if (known != null && known.WarmStep == StepCount - 1 && known.EpochA == cand.A.Epoch && known.EpochB == cand.B.Epoch)
             {
                 warm = known;
             }
@@ -128,11 +132,13 @@ internal sealed partial class PhysicsWorld
                 Vector3 t1 = vt.LengthSquared() > 1e-8f ? Vector3.Normalize(vt) : AnyPerpendicular(n);
                 c.T1 = t1;
                 c.T2 = Vector3.Cross(n, t1);
-                c.MN = Row(scaledA, scaledB, ra, rb, n, out c.AN, out c.BN, out c.IAN, out c.IBN);
-                c.MT1 = Row(scaledA, scaledB, ra, rb, c.T1, out c.AT1, out c.BT1, out c.IAT1, out c.IBT1);
-                c.MT2 = Row(scaledA, scaledB, ra, rb, c.T2, out c.AT2, out c.BT2, out c.IAT2, out c.IBT2);
+                c.MN = Row(scaledA, scaledB, ra, rb, n, out c.IAN, out c.IBN);
+                c.MT1 = Row(scaledA, scaledB, ra, rb, c.T1, out c.IAT1, out c.IBT1);
+                c.MT2 = Row(scaledA, scaledB, ra, rb, c.T2, out c.IAT2, out c.IBT2);
                 c.IMA = scaledA.InvMass;
                 c.IMB = scaledB.InvMass;
+                c.MovesA = ia != staticIndex && ba!.IsDynamic;
+                c.MovesB = ib != staticIndex && bb!.IsDynamic;
                 c.AccN = 0f;
                 c.AccT1 = 0f;
                 c.AccT2 = 0f;
@@ -230,56 +236,53 @@ internal sealed partial class PhysicsWorld
         return Vector3.Normalize(t);
     }
 
-    // One constraint direction: its angular arms and the inverse inertia applied to them, and its effective mass.
-    private static float Row(in SolverBody a, in SolverBody b, Vector3 ra, Vector3 rb, Vector3 dir, out Vector3 armA, out Vector3 armB, out Vector3 turnA, out Vector3 turnB)
+    // One constraint direction: the inverse inertia applied to its angular arms, and its effective mass.
+    private static float Row(in SolverBody a, in SolverBody b, Vector3 ra, Vector3 rb, Vector3 dir, out Vector3 turnA, out Vector3 turnB)
     {
-        armA = Vector3.Cross(ra, dir);
-        armB = Vector3.Cross(rb, dir);
+        Vector3 armA = Vector3.Cross(ra, dir);
+        Vector3 armB = Vector3.Cross(rb, dir);
         turnA = a.InvI.Times(armA);
         turnB = b.InvI.Times(armB);
         float k = Vector3.Dot(dir * a.InvMass, dir) + Vector3.Dot(dir * b.InvMass, dir) + Vector3.Dot(turnA, armA) + Vector3.Dot(turnB, armB);
         return k > 1e-12f ? 1f / k : 0f;
     }
 
+    // The rows the substeps touch come first; what the contact calls and the next step read follows.
     private struct Contact
     {
         public int A;
         public int B;
-        public Vector3 Point;
-        public Vector3 Touch;
         public Vector3 RA;
         public Vector3 RB;
         public float AdjustedSep;
-        public Vector3 IMA;
-        public Vector3 IMB;
-        public float ClosingSpeed;
-        public float Bounce;
-        public float TotalN;
-        public float TotalT1;
-        public float TotalT2;
-        public float Sep;
-        public float Friction;
-        public float Roll;
         public Vector3 N;
-        public Vector3 AN;
-        public Vector3 BN;
         public Vector3 IAN;
         public Vector3 IBN;
         public float MN;
         public float AccN;
         public Vector3 T1;
-        public Vector3 AT1;
-        public Vector3 BT1;
         public Vector3 IAT1;
         public Vector3 IBT1;
         public float MT1;
         public float AccT1;
         public Vector3 T2;
-        public Vector3 AT2;
-        public Vector3 BT2;
         public Vector3 IAT2;
         public Vector3 IBT2;
         public float MT2;
         public float AccT2;
+        public Vector3 IMA;
+        public Vector3 IMB;
+        public bool MovesA;
+        public bool MovesB;
+        public float Friction;
+        public float Roll;
+        public float TotalN;
+        public float TotalT1;
+        public float TotalT2;
+        public float ClosingSpeed;
+        public float Bounce;
+        public Vector3 Point;
+        public Vector3 Touch;
+        public float Sep;
     }
 }

@@ -14,28 +14,6 @@ internal sealed partial class PhysicsWorld
     private const float JointDamping = 2f;
     private const float MaxPushOut = 3f;
 
-    private int[] contactOrder = new int[512];
-    private float[] contactHeights = new float[512];
-
-    // Lowest first along gravity: passes then run down a pile and back up it in turn.
-    private void OrderContacts()
-    {
-        if (contactOrder.Length < contactCount)
-        {
-            Array.Resize(ref contactOrder, contacts.Length);
-            Array.Resize(ref contactHeights, contacts.Length);
-        }
-
-        Vector3 up = Gravity.LengthSquared() > 1e-12f ? -Vector3.Normalize(Gravity) : Vector3.UnitY;
-        for (int i = 0; i < contactCount; i++)
-        {
-            contactOrder[i] = i;
-            contactHeights[i] = Vector3.Dot(contacts[i].Point, up);
-        }
-
-        Array.Sort(contactHeights, contactOrder, 0, contactCount);
-    }
-
     private void Solve(float dt)
     {
         int substeps = Math.Max(1, SolverIterations);
@@ -67,28 +45,38 @@ internal sealed partial class PhysicsWorld
             {
                 ref SolverBody a = ref solverBodies[c.A];
                 ref SolverBody b = ref solverBodies[c.B];
-                Push(ref a, ref b, c, c.N, c.IAN, c.IBN, c.AccN);
-                Push(ref a, ref b, c, c.T1, c.IAT1, c.IBT1, c.AccT1);
-                Push(ref a, ref b, c, c.T2, c.IAT2, c.IBT2, c.AccT2);
+                Vector3 p = (c.N * c.AccN) + (c.T1 * c.AccT1) + (c.T2 * c.AccT2);
+                if (c.MovesA)
+                {
+                    a.V -= p * c.IMA;
+                    a.W -= (c.IAN * c.AccN) + (c.IAT1 * c.AccT1) + (c.IAT2 * c.AccT2);
+                }
+
+                if (c.MovesB)
+                {
+                    b.V += p * c.IMB;
+                    b.W += (c.IBN * c.AccN) + (c.IBT1 * c.AccT1) + (c.IBT2 * c.AccT2);
+                }
             }
         }
     }
 
-    // Down the pile, then back up it: its weight reaches the ground and the ground's answer reaches the top.
+    // The contacts lie lowest first (their pairs were ordered so): down the pile, then back up it, its weight
+    // reaches the ground and the ground's answer reaches the top.
     private void SolveContacts(bool push, float invH, in Softness soft, bool down)
     {
         if (down)
         {
             for (int i = contactCount - 1; i >= 0; i--)
             {
-                SolveContact(ref contacts[contactOrder[i]], push, invH, soft);
+                SolveContact(ref contacts[i], push, invH, soft);
             }
         }
         else
         {
             for (int i = 0; i < contactCount; i++)
             {
-                SolveContact(ref contacts[contactOrder[i]], push, invH, soft);
+                SolveContact(ref contacts[i], push, invH, soft);
             }
         }
     }
@@ -117,22 +105,36 @@ internal sealed partial class PhysicsWorld
             impulseScale = soft.ImpulseScale;
         }
 
-        float vn = Vector3.Dot(b.V - a.V, c.N) + Vector3.Dot(b.W, c.BN) - Vector3.Dot(a.W, c.AN);
+        float vn = Vector3.Dot(RelativeVelocity(a, b, c), c.N);
         float impulse = (-c.MN * massScale * (vn + bias)) - (impulseScale * c.AccN);
         float accN = MathF.Max(c.AccN + impulse, 0f);
         Push(ref a, ref b, c, c.N, c.IAN, c.IBN, accN - c.AccN);
         c.AccN = accN;
 
+        // A point that carries nothing has no friction to give (and none to take back).
         float maxF = c.Friction * c.AccN;
-        float vt = Vector3.Dot(b.V - a.V, c.T1) + Vector3.Dot(b.W, c.BT1) - Vector3.Dot(a.W, c.AT1);
-        float acc = Math.Clamp(c.AccT1 - (vt * c.MT1), -maxF, maxF);
-        Push(ref a, ref b, c, c.T1, c.IAT1, c.IBT1, acc - c.AccT1);
-        c.AccT1 = acc;
+        if (maxF > 0f || c.AccT1 != 0f || c.AccT2 != 0f)
+        {
+            Vector3 dv = RelativeVelocity(a, b, c);
+            float t1 = Math.Clamp(c.AccT1 - (Vector3.Dot(dv, c.T1) * c.MT1), -maxF, maxF);
+            float t2 = Math.Clamp(c.AccT2 - (Vector3.Dot(dv, c.T2) * c.MT2), -maxF, maxF);
+            float d1 = t1 - c.AccT1;
+            float d2 = t2 - c.AccT2;
+            Vector3 p = (c.T1 * d1) + (c.T2 * d2);
+            if (c.MovesA)
+            {
+                a.V -= p * c.IMA;
+                a.W -= (c.IAT1 * d1) + (c.IAT2 * d2);
+            }
 
-        vt = Vector3.Dot(b.V - a.V, c.T2) + Vector3.Dot(b.W, c.BT2) - Vector3.Dot(a.W, c.AT2);
-        acc = Math.Clamp(c.AccT2 - (vt * c.MT2), -maxF, maxF);
-        Push(ref a, ref b, c, c.T2, c.IAT2, c.IBT2, acc - c.AccT2);
-        c.AccT2 = acc;
+            if (c.MovesB)
+            {
+                b.V += p * c.IMB;
+                b.W += (c.IBT1 * d1) + (c.IBT2 * d2);
+            }
+            c.AccT1 = t1;
+            c.AccT2 = t2;
+        }
 
         if (c.Roll > 0f && c.AccN > 0f)
         {
@@ -184,7 +186,7 @@ internal sealed partial class PhysicsWorld
 
             ref SolverBody a = ref solverBodies[c.A];
             ref SolverBody b = ref solverBodies[c.B];
-            float vn = Vector3.Dot(b.V - a.V, c.N) + Vector3.Dot(b.W, c.BN) - Vector3.Dot(a.W, c.AN);
+            float vn = Vector3.Dot(RelativeVelocity(a, b, c), c.N);
             float impulse = -c.MN * (vn + (c.Bounce * c.ClosingSpeed));
             float accN = MathF.Max(c.AccN + impulse, 0f);
             Push(ref a, ref b, c, c.N, c.IAN, c.IBN, accN - c.AccN);
@@ -193,31 +195,43 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    // The velocity of B's point of the contact relative to A's, with the arms the step began with.
+    private static Vector3 RelativeVelocity(in SolverBody a, in SolverBody b, in Contact c) =>
+        b.V + Vector3.Cross(b.W, c.RB) - a.V - Vector3.Cross(a.W, c.RA);
+
+    // A side that nothing moves (the ground, a kinematic body) is left alone.
     private static void Push(ref SolverBody a, ref SolverBody b, in Contact c, Vector3 dir, Vector3 turnA, Vector3 turnB, float lambda)
     {
         Vector3 impulse = dir * lambda;
-        a.V -= impulse * c.IMA;
-        a.W -= turnA * lambda;
-        b.V += impulse * c.IMB;
-        b.W += turnB * lambda;
+        if (c.MovesA)
+        {
+            a.V -= impulse * c.IMA;
+            a.W -= turnA * lambda;
+        }
+
+        if (c.MovesB)
+        {
+            b.V += impulse * c.IMB;
+            b.W += turnB * lambda;
+        }
     }
 
     private struct SolverBody
     {
+        // What every contact row reads, together: speeds and where the substeps have taken the body
+        // (moved from the step's start, and the turn since then).
         public Vector3 V;
         public Vector3 W;
+        public Vector3 Moved;
+        public bool Turned;
+        public Mat3 TurnMatrix;
         public Vector3 InvMass;
         public Mat3 InvI;
         public Vector3 Com;
         public Vector3 Acc;
         public Vector3 AngularAcc;
-
-        // Where the substeps have taken it: moved from the step's start, its rotation now, and the turn since the start.
-        public Vector3 Moved;
         public Quaternion Rot;
         public Quaternion StartRot;
-        public Mat3 TurnMatrix;
-        public bool Turned;
         public bool Moves;
         public bool Carried;
     }

@@ -31,8 +31,11 @@ internal sealed class LayerMatrix
     public bool Collide(int a, int b)
     {
         Follow(false);
-        return (uint)a < 32 && (uint)b < 32 && (rows[a] & (1u << b)) != 0;
+        return Meets(a, b);
     }
+
+    /// <summary>As <see cref="Collide"/>, for a run of pairs after one <see cref="Collide"/> has checked whose matrix it is.</summary>
+    public bool Meets(int a, int b) => (uint)a < 32 && (uint)b < 32 && (rows[a] & (1u << b)) != 0;
 
     public void SetCollision(int a, int b, bool collide)
     {

@@ -157,7 +157,6 @@ internal sealed partial class PhysicsWorld
             ref SolverBody sb = ref solverBodies[i];
             Vector3 comLocal = b.ComIsUser ? b.ComLocalUser : b.ComLocalAuto;
             b.Com = b.Pos + Vector3.Transform(comLocal, b.Rot);
-            b.StepStartCom = b.Com;
             b.Simulated = b.IsDynamic && !b.Sleeping;
             sb.Com = b.Com;
             sb.Moved = Vector3.Zero;

@@ -69,11 +69,14 @@ internal sealed partial class PhysicsWorld
 
         GrowTo(ref candidates, forColliders * 4);
         GrowTo(ref contacts, forColliders * 8);
-        GrowTo(ref contactOrder, forColliders * 8);
-        GrowTo(ref contactHeights, forColliders * 8);
+        GrowTo(ref candidateHeights, forColliders * 4);
+        GrowTo(ref candidateOrder, forColliders * 4);
         GrowTo(ref events, forColliders * 2);
         GrowTo(ref sap, forColliders);
-        GrowTo(ref queryBoxes, forColliders);
+        if (qMinX.Length < forColliders)
+        {
+            GrowQueryBoxes(forColliders);
+        }
         if (islands.Length < forColliders)
         {
             Array.Resize(ref islands, forColliders);

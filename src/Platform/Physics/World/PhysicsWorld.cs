@@ -129,8 +129,8 @@ internal sealed partial class PhysicsWorld : IRuntimeService
             ApplyForces(dt);
             UpdateSweptBounds(dt);
             FindCandidates();
+            OrderCandidates();
             BuildContacts(dt);
-            OrderContacts();
             BuildJoints();
             Solve(dt);
             StoreJointImpulses();
