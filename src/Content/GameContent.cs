@@ -1,6 +1,7 @@
 using Content.Audio;
 using Content.Data;
 using Content.Fixtures;
+using Content.Menus;
 using Content.World;
 using Platform;
 
@@ -10,16 +11,19 @@ namespace Content;
 public static class GameContent
 {
     /// <summary>The scene the desktop program opens when no other is asked for.</summary>
-    public static string StartScene => SmokeScene.Name;
+    public static string StartScene => IntroSceneBuilder.Name;
 
     /// <summary>Registers every scene builder; call again after <see cref="Runtime.Reset"/>.</summary>
     public static void Register()
     {
         Scenes.Register(SmokeScene.Name, SmokeScene.Build);
+        Scenes.Register(IntroSceneBuilder.Name, IntroSceneBuilder.Build);
+        Scenes.Register(LobbySceneBuilder.Name, LobbySceneBuilder.Build);
         Scenes.Register(GamePlayScene.Name, GamePlayScene.Build);
         Resources.Register(ApplicationSettings.ResourceName, BuildSettings());
         Resources.Register(Norva.Utilities.SoundManager.ResourceName, SoundManagerTemplate.Create());
         GameDataContent.Register();
+        Interface.ItemPictures.Give();
     }
 
     /// <summary>The build settings record: a development build, so every log line is kept.</summary>

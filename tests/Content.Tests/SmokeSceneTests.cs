@@ -10,7 +10,7 @@ public sealed class SmokeSceneTests : ContentTestBase
     public void Start_scene_loads_with_a_main_camera_that_sees_its_shapes()
     {
         Assert.True(Scenes.IsRegistered(GameContent.StartScene));
-        Assert.True(Scenes.Load(GameContent.StartScene));
+        Assert.True(Scenes.Load(Content.Fixtures.SmokeScene.Name));
         Runtime.Frames(3);
 
         Camera? camera = Camera.Main;

@@ -339,5 +339,6 @@ public static class GamePlayScene
 
         // The results screens come with the interface of the run; without them the end still credits and advances.
         Shapes.Child(root, "End", Vector3.Zero).AddComponent<GameEndState>();
+        Content.RunScreens.RunScreensBuilder.Build(root, start);
     }
 }
