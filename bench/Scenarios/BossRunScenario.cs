@@ -101,5 +101,10 @@ public sealed class BossRunScenario : Scenario
         return result == GameResults.None ? "the run did not end" : null;
     }
 
-    public override void Teardown() => probe = null;
+    public override void Teardown()
+    {
+        // A reset keeps an input source it did not make: the next scenario must not find the player there.
+        Input.Source = null;
+        probe = null;
+    }
 }

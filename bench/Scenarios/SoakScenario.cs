@@ -155,6 +155,7 @@ public sealed class SoakScenario : Scenario
             Log.Handler = log.Inner;
         }
 
+        Input.Source = null;
         probe = null;
         log = null;
     }

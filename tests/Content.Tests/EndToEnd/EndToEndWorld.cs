@@ -60,6 +60,12 @@ public abstract class EndToEndWorld : ContentTestBase, IDisposable
 
     void IDisposable.Dispose()
     {
+        // A reset forgets only the platform's own simulated input; the next test must not find this player there.
+        if (ReferenceEquals(Input.Source, Player))
+        {
+            Input.Source = null;
+        }
+
         Logs.Dispose();
         Dispose();
         GC.SuppressFinalize(this);
