@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Content.World;
 using DunVortle.Game;
+using DunVortle.UI;
 using Platform;
 using Tavik.AdvancedSystem;
 
@@ -28,6 +29,9 @@ public abstract class EndToEndWorld : ContentTestBase, IDisposable
     private protected global::EndToEnd.ScriptedPlayer Player { get; }
 
     protected static GameContext? Run => GameContext.Instance;
+
+    /// <summary>The lobby's counters as text.</summary>
+    protected readonly record struct LobbyFigures(string Money, string Gold, string Level, string Box);
 
     /// <summary>Advances frame by frame until <paramref name="done"/> holds, for at most <paramref name="seconds"/>; whether it held.</summary>
     protected static bool PlayUntil(Func<bool> done, float seconds)
@@ -57,6 +61,27 @@ public abstract class EndToEndWorld : ContentTestBase, IDisposable
         string text = Encoding.UTF8.GetString(Convert.FromBase64String(File.ReadAllText(path)));
         return (JsonObject)JsonNode.Parse(text)!;
     }
+
+    /// <summary>
+    /// The game quit and started again on the same data folder: what was saved is flushed, the world reset and the
+    /// scenes registered anew, so only what is on disk carries over.
+    /// </summary>
+    protected void RestartFromDisk()
+    {
+        Runtime.Pause(true);
+        Runtime.Pause(false);
+        Runtime.Reset();
+        GameContent.Register();
+        Screen.SetSize(540, 960);
+        Input.Source = Player;
+    }
+
+    /// <summary>What the lobby's counters show: money, gold, the level label and the reward box's percentage.</summary>
+    protected static LobbyFigures ReadLobby() => new(
+        Objects.FindFirstInActiveScene<UserMoneyText>()!.text!.Text,
+        Objects.FindFirstInActiveScene<UserGoldText>()!.text!.Text,
+        Objects.FindFirstInActiveScene<PlayerLevelDisplay>()!.text!.Text,
+        Objects.FindFirstInActiveScene<Content.Menus.BoxProgressDisplay>()!.label!.Text);
 
     void IDisposable.Dispose()
     {

@@ -27,6 +27,19 @@ internal sealed class ScriptedPlayer : IInputSource
         Idle,
     }
 
+    /// <summary>What the player does once a run's results are up.</summary>
+    public enum AfterRun
+    {
+        /// <summary>Nothing: the results stay on screen.</summary>
+        Stay,
+
+        /// <summary>Opens the free reward box if one is offered, then plays the next level or the same one again.</summary>
+        Next,
+
+        /// <summary>Opens the free reward box if one is offered, then goes back to the lobby.</summary>
+        Lobby,
+    }
+
     /// <summary>The moments worth a picture, each raised once per scene visit.</summary>
     public static class Moments
     {
@@ -62,6 +75,8 @@ internal sealed class ScriptedPlayer : IInputSource
     private readonly List<AimAssistTarget> expired = new();
     private readonly HashSet<string> momentsRaised = new();
     private readonly List<CharacterHitZone> zones = new();
+    private readonly List<UIRect> rects = new();
+    private bool openedBox;
 
 
     private Vector2 position;
@@ -91,6 +106,15 @@ internal sealed class ScriptedPlayer : IInputSource
     /// <summary>How the player plays the run.</summary>
     public Style Play { get; set; } = Style.Fight;
 
+    /// <summary>What the player does at the end of a run.</summary>
+    public AfterRun ThenDo { get; set; } = AfterRun.Stay;
+
+    /// <summary>Whether the player presses play in the lobby (after reading the story the first time).</summary>
+    public bool PlaysFromLobby { get; set; }
+
+    /// <summary>A tap asked for and not made yet: it is made once its target is shown and on top.</summary>
+    public SceneObject? PendingTap { get; private set; }
+
     /// <summary>The pointer as the last frame read it.</summary>
     public Vector2 Position => position;
 
@@ -113,9 +137,9 @@ internal sealed class ScriptedPlayer : IInputSource
     public event Action<GameResults>? RunFinished;
 
     /// <summary>Installs the player as the game's input and returns it.</summary>
-    public static ScriptedPlayer Install(Style play = Style.Fight)
+    public static ScriptedPlayer Install(Style play = Style.Fight, AfterRun then = AfterRun.Stay, bool playsFromLobby = false)
     {
-        var player = new ScriptedPlayer { Play = play };
+        var player = new ScriptedPlayer { Play = play, ThenDo = then, PlaysFromLobby = playsFromLobby };
         player.position = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
         Input.Source = player;
         return player;
@@ -142,12 +166,29 @@ internal sealed class ScriptedPlayer : IInputSource
         sample.SetButton(2, false);
     }
 
+    /// <summary>Asks for a tap on <paramref name="target"/>, made at the first frame it is shown and on top.</summary>
+    public void TapOn(SceneObject target) => PendingTap = target;
+
     private void Think()
     {
         Scene active = Scenes.ActiveScene;
         if (!ReferenceEquals(active, sceneSeen))
         {
             EnterScene(active);
+        }
+
+        if (PendingTap != null)
+        {
+            if (!PendingTap.IsAlive())
+            {
+                PendingTap = null;
+            }
+            else if (Tap(PendingTap.GetComponent<UIRect>()))
+            {
+                PendingTap = null;
+            }
+
+            return;
         }
 
         switch (scene)
@@ -157,6 +198,12 @@ internal sealed class ScriptedPlayer : IInputSource
                 break;
             case "Lobby":
                 Raise(Moments.Lobby, 1.5f);
+                if (PlaysFromLobby && now - sceneStart > 2f && now - lastChange > 0.5f)
+                {
+                    // The story shows before the first run; its button rides on, as the play button does.
+                    _ = TapShown("Continue", "StoryBoard") || TapShown("PlayButton");
+                }
+
                 break;
             case "Intro":
                 Raise(Moments.Intro, 0.5f);
@@ -176,6 +223,7 @@ internal sealed class ScriptedPlayer : IInputSource
         lastHealth = int.MaxValue;
         coverFor = CoverSeconds;
         regrip = false;
+        openedBox = false;
         target = null;
         machine = null;
         runState = null;
@@ -504,8 +552,69 @@ internal sealed class ScriptedPlayer : IInputSource
             Raise(Moments.Results, 0f);
             RunsFinished++;
             RunFinished?.Invoke(GameContext.Instance?.Result ?? GameResults.None);
+            return;
         }
+
+        if (ThenDo == AfterRun.Stay || now - lastChange < 0.5f)
+        {
+            return;
+        }
+
+        // A full reward box: the free box first, then the way on.
+        if (Shown("RewardBoxUI") is SceneObject boxes)
+        {
+            if (!openedBox)
+            {
+                foreach (RewardBoxUIItem box in boxes.GetComponentsInChildren<RewardBoxUIItem>())
+                {
+                    if (box.isHidden && Tap(UIRect.Of(box)))
+                    {
+                        openedBox = true;
+                        return;
+                    }
+                }
+            }
+
+            TapShown("Continue", "RewardBoxUI");
+            return;
+        }
+
+        bool won = GameContext.Instance?.Result == GameResults.Win;
+        _ = ThenDo == AfterRun.Lobby ? TapShown("Lobby", won ? "WinUI" : "LoseUI") : TapShown(won ? "Next" : "Retry");
     }
+
+    // The shown object called <paramref name="name"/>, under a shown object called <paramref name="under"/> when given.
+    private SceneObject? Shown(string name, string? under = null)
+    {
+        Objects.FindAllInActiveScene(rects);
+        SceneObject? found = null;
+        for (int i = 0; i < rects.Count && found == null; i++)
+        {
+            UIRect r = rects[i];
+            if (r.Name == name && r.SceneObject.ActiveInHierarchy && (under == null || HasShownAncestor(r.Transform, under)))
+            {
+                found = r.SceneObject;
+            }
+        }
+
+        rects.Clear();
+        return found;
+    }
+
+    private static bool HasShownAncestor(Transform t, string name)
+    {
+        for (Transform? p = t.Parent; p != null; p = p.Parent)
+        {
+            if (p.Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool TapShown(string name, string? under = null) => Shown(name, under) is SceneObject o && Tap(o.GetComponent<UIRect>());
 
     private void Raise(string moment, float afterSeconds)
     {

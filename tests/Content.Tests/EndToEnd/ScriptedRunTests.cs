@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Content.Audio;
 using Content.Data;
@@ -51,6 +52,13 @@ public sealed class ScriptedRunTests : EndToEndWorld
         expected.AssertRecords();
         expected.AssertSaved(ReadSaveFile());
         AssertNoErrorLines();
+
+        // Started again from that file, the lobby shows what he earned.
+        RestartFromDisk();
+        Assert.True(Scenes.Load(Content.Menus.LobbySceneBuilder.Name));
+        Play(3f);
+        expected.AssertLobby(ReadLobby());
+        AssertNoErrorLines();
     }
 
     [Fact]
@@ -59,20 +67,16 @@ public sealed class ScriptedRunTests : EndToEndWorld
         int first = LevelsData.Maps[0].LevelList.FindIndex(l => l.CarsInLevel.Exists(c => VehicleTemplates.IsBoss(c.Car)));
         Assert.Equal(4, first);
         int bossKills = 0;
-        int runs = 0;
-        while (runs <= first)
-        {
-            Assert.True(Scenes.Load(GamePlayScene.Name));
-            if (runs == 0)
-            {
-                Runtime.Frame(Dt);
-                EC_EnemyDestroy.RegisterListener(e => bossKills += e.isBoss ? 1 : 0);
-            }
+        int runs = first + 1;
 
-            runs++;
-            Assert.True(PlayUntil(() => Player.RunsFinished == runs, RunLimit), "run " + runs + " did not end");
-            Assert.Equal(GameResults.Win, results[^1]);
-        }
+        // He plays on with the results' next-level button, and stops once the boss level's results are up.
+        Player.ThenDo = AfterRun.Next;
+        Player.RunFinished += _ => Player.ThenDo = Player.RunsFinished < runs ? AfterRun.Next : AfterRun.Stay;
+        Assert.True(Scenes.Load(GamePlayScene.Name));
+        Runtime.Frame(Dt);
+        EC_EnemyDestroy.RegisterListener(e => bossKills += e.isBoss ? 1 : 0);
+        Assert.True(PlayUntil(() => Player.RunsFinished == runs, RunLimit * runs), Player.RunsFinished + " runs ended");
+        Assert.Equal(Enumerable.Repeat(GameResults.Win, runs), results);
 
         // The fifth run was the boss level: its music played and its boss went down.
         Assert.Same(LevelsData.Maps[0].LevelList[first], GameContext.Instance!.CurrentLevelData);
@@ -83,6 +87,11 @@ public sealed class ScriptedRunTests : EndToEndWorld
         expected.AssertRecords();
         expected.AssertSaved(ReadSaveFile());
         AssertNoErrorLines();
+
+        RestartFromDisk();
+        Assert.True(Scenes.Load(Content.Menus.LobbySceneBuilder.Name));
+        Play(3f);
+        expected.AssertLobby(ReadLobby());
     }
 
     [Fact]
@@ -179,6 +188,14 @@ public sealed class ScriptedRunTests : EndToEndWorld
             Assert.Equal(Level, Value(save, "level"));
             Assert.Equal(0, Value(save, "map"));
             Assert.Equal(Box, Value(save, "box_percentage"));
+        }
+
+        public void AssertLobby(LobbyFigures shown)
+        {
+            Assert.Equal(Money.ToString(CultureInfo.InvariantCulture), shown.Money);
+            Assert.Equal(Gold.ToString(CultureInfo.InvariantCulture), shown.Gold);
+            Assert.Equal(PlayerLevelDisplay.Prefix + (Level + 1).ToString(CultureInfo.InvariantCulture), shown.Level);
+            Assert.Equal(Box.ToString(CultureInfo.InvariantCulture) + "%", shown.Box);
         }
 
         private static int Value(JsonObject save, string key) => save[key]?["value"]?.GetValue<int>() ?? -1;
