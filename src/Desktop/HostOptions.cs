@@ -22,7 +22,10 @@ internal sealed class HostOptions
           --screenshot FILE      save the last frame as a PNG image
           --scene NAME           start in the scene NAME
           --console              read debug-console commands from standard input, one a line
-          --check-image FILE     exit 1 unless FILE is a readable image with more than one colour
+          --check-image FILE     exit 1 unless FILE is a readable image with more than one colour;
+                                 given more than once, also unless the images differ from each other
+          --autoplay             a scripted player plays from the intro through a run and back to the lobby, then quits
+          --shots DIR            with --autoplay, save a PNG of the intro, the run, the results and the lobby in DIR
         """;
 
     public bool Help { get; private set; }
@@ -42,7 +45,13 @@ internal sealed class HostOptions
 
     public bool Console { get; private set; }
 
-    public string? CheckImage { get; private set; }
+    public string? CheckImage => CheckImages.Count > 0 ? CheckImages[0] : null;
+
+    public List<string> CheckImages { get; } = new();
+
+    public bool Autoplay { get; private set; }
+
+    public string? Shots { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -128,7 +137,18 @@ internal sealed class HostOptions
                         return null;
                     }
 
-                    o.CheckImage = value;
+                    o.CheckImages.Add(value!);
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--shots":
+                    if (!TakeValue(args, ref i, ref value, arg, out error))
+                    {
+                        return null;
+                    }
+
+                    o.Shots = value;
                     break;
                 default:
                     error = $"unknown option \"{args[i]}\"";

@@ -47,6 +47,9 @@ internal sealed class ScriptedPlayer : IInputSource
         public const string Lobby = "lobby";
         public const string Run = "run";
         public const string Results = "results";
+
+        /// <summary>Every moment, in the order a first run from a fresh save meets them (the story hides the first lobby).</summary>
+        public static readonly string[] All = { Intro, Run, Results, Lobby };
     }
 
     // The crosshair is steered closer than this before a press counts as aimed.
@@ -197,7 +200,11 @@ internal sealed class ScriptedPlayer : IInputSource
                 PlayRun();
                 break;
             case "Lobby":
-                Raise(Moments.Lobby, 1.5f);
+                if (Shown("StoryBoard") == null)
+                {
+                    Raise(Moments.Lobby, 1.5f);
+                }
+
                 if (PlaysFromLobby && now - sceneStart > 2f && now - lastChange > 0.5f)
                 {
                     // The story shows before the first run; its button rides on, as the play button does.
