@@ -6,6 +6,7 @@ using DunVortle.Shoot;
 using DunVortle.UI;
 using Platform;
 using Platform.Rendering;
+using Platform.Services;
 using Platform.UI;
 
 namespace EndToEnd;
@@ -80,6 +81,7 @@ internal sealed class ScriptedPlayer : IInputSource
     private readonly List<CharacterHitZone> zones = new();
     private readonly List<UIRect> rects = new();
     private bool openedBox;
+    private float adSince = -1f;
 
 
     private Vector2 position;
@@ -136,6 +138,9 @@ internal sealed class ScriptedPlayer : IInputSource
     /// <summary>Raised at the frame start of a moment worth a picture (see <see cref="Moments"/>).</summary>
     public event Action<string>? Moment;
 
+    /// <summary>Raised at each tap on an interface element, with what was tapped.</summary>
+    public event Action<SceneObject>? TapMade;
+
     /// <summary>Raised once per run when its results are on screen, with the run's result.</summary>
     public event Action<GameResults>? RunFinished;
 
@@ -180,6 +185,12 @@ internal sealed class ScriptedPlayer : IInputSource
             EnterScene(active);
         }
 
+        // An ad or a prompt in the way is dealt with first, as anyone would: the ad watched out, the prompt put off.
+        if (WatchAd() || TapShown("Later", "RatePopup") || TapShown("NotNow", "NotificationPopup"))
+        {
+            return;
+        }
+
         if (PendingTap != null)
         {
             if (!PendingTap.IsAlive())
@@ -216,6 +227,29 @@ internal sealed class ScriptedPlayer : IInputSource
                 Raise(Moments.Intro, 0.5f);
                 break;
         }
+    }
+
+    // A full-screen ad covers everything: watch it to its end, then close it.
+    private bool WatchAd()
+    {
+        SceneObject? ad = Objects.FindByName("AdPanel");
+        if (ad == null || !ad.ActiveInHierarchy)
+        {
+            adSince = -1f;
+            return false;
+        }
+
+        if (adSince < 0f)
+        {
+            adSince = now;
+        }
+
+        if (now - adSince > AdNetwork.ShowSeconds + 0.3f && ad.Transform.Find("Close") is Transform close)
+        {
+            Tap(close.SceneObject.GetComponent<UIRect>());
+        }
+
+        return true;
     }
 
     private void EnterScene(Scene active)
@@ -695,6 +729,7 @@ internal sealed class ScriptedPlayer : IInputSource
         tapReleasePending = true;
         Taps++;
         lastChange = now;
+        TapMade?.Invoke(rect.SceneObject);
         return true;
     }
 
