@@ -66,6 +66,9 @@ public sealed class SoakScenario : Scenario
         log = new CountingLog(Log.Handler);
         Log.Handler = log;
         probe.Player.RunFinished += OnRunFinished;
+
+        // From one run to the next through the results' buttons, the free reward box and the ads as they come.
+        probe.Player.ThenDo = EndToEnd.ScriptedPlayer.AfterRun.Next;
         probe.Between = Between;
         RunWorld.LoadRun();
     }
@@ -168,9 +171,9 @@ public sealed class SoakScenario : Scenario
         runStartFrame = p.Count;
         weighNextStart = true;
 
-        if (runs.Count < Levels)
+        if (runs.Count >= Levels)
         {
-            Scenes.Load(Content.World.GamePlayScene.Name);
+            p.Player.ThenDo = EndToEnd.ScriptedPlayer.AfterRun.Stay;
         }
     }
 
