@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Platform;
 
 namespace Bench;
@@ -28,6 +29,8 @@ public static class Harness
         return list;
     }
 
+    // Compiled optimised at once: a loop patched over to optimised code mid-run makes a runtime object of its own.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Result Run(Scenario s)
     {
         Runtime.Reset();

@@ -5,10 +5,20 @@ using Platform;
 DataFolder.Override(Path.Combine(Path.GetTempPath(), "dunvortle-bench-" + Environment.ProcessId));
 Log.Handler = new QuietLog();
 
+if (args.Length > 0 && args[0] == Bench.Drawing.DrawingBench.Name)
+{
+    int picture = Array.IndexOf(args, Bench.Drawing.PictureScene.Switch);
+    return picture > 0 && picture + 1 < args.Length
+        ? Bench.Drawing.PictureScene.Run(args[picture + 1])
+        : Bench.Drawing.DrawingBench.Run(args[1..]);
+}
+
 List<Scenario> all = Harness.Discover();
 if (args.Contains("--help") || args.Contains("-h") || args.Contains("--list"))
 {
     Console.WriteLine("Usage: dotnet run -c Release --project bench [-- NAME ...]   (all scenarios when none is named)");
+    Console.WriteLine("       xvfb-run -a dotnet run -c Release --project bench -- draw [WORD ...] [--shots DIR]   (the window's drawing against bare raylib loops; WORD picks rows by name)");
+    Console.WriteLine("       xvfb-run -a dotnet run -c Release --project bench -- draw --picture FILE   (a still picture of everything the window draws)");
     foreach (Scenario s in all)
     {
         Console.WriteLine($"  {s.Name,-12} {s.Description}");

@@ -22,6 +22,13 @@ public sealed class InterfaceScenario : Scenario
 
     public override void Setup()
     {
+        UIRect list = Build();
+        list.SceneObject.AddComponent<InterfaceDriver>().List = list;
+    }
+
+    /// <summary>An event system, the canvas and its 50 rows; answers the list that holds them.</summary>
+    public static UIRect Build()
+    {
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         UIRect root = UIRect.Create("Canvas");
         root.SceneObject.AddComponent<Canvas>();
@@ -59,7 +66,7 @@ public sealed class InterfaceScenario : Scenario
             label.FontSize = 24f;
         }
 
-        list.SceneObject.AddComponent<InterfaceDriver>().List = list;
+        return list;
     }
 
     public override string? Check()

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Desktop.Audio;
 using Desktop.Rendering;
 using Desktop.Text;
@@ -18,8 +19,13 @@ internal sealed class Host
     private readonly HostOptions options;
     private bool quitRequested;
     private bool screenshotTaken;
+    private readonly FrameStats? stats;
 
-    public Host(HostOptions options) => this.options = options;
+    public Host(HostOptions options)
+    {
+        this.options = options;
+        stats = options.Stats ? new FrameStats() : null;
+    }
 
     /// <summary>Runs until the window closes, the game quits or the frame budget is spent; answers the exit code.</summary>
     public int Run(string startScene)
@@ -75,6 +81,10 @@ internal sealed class Host
             }
 
             Runtime.Shutdown();
+            if (stats != null)
+            {
+                Console.WriteLine(stats.Report());
+            }
         }
         finally
         {
@@ -99,6 +109,8 @@ internal sealed class Host
         bool paused = false;
         bool everFocused = false;
         bool hadFocus = false;
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        long frameStart = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose() && !quitRequested && !Runtime.IsQuitting)
         {
             // Only a window that once had focus can lose it: under a bare X server nothing ever has focus.
@@ -120,7 +132,7 @@ internal sealed class Host
             if (Clock.TargetFrameRate != targetFps)
             {
                 targetFps = Clock.TargetFrameRate;
-                Raylib.SetTargetFPS(targetFps > 0 ? targetFps : 0);
+                Raylib.SetTargetFPS(targetFps > 0 && !options.Uncapped ? targetFps : 0);
             }
 
             console?.Drain();
@@ -140,9 +152,22 @@ internal sealed class Host
 
             frames++;
             bool last = options.Frames > 0 && frames >= options.Frames;
+            long updated = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             renderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            // A software GL draws at the flush: without waiting, the whole picture would count as presenting.
+            if (stats != null)
+            {
+                GlSync.Finish();
+            }
+
+            long sceneDrawn = Stopwatch.GetTimestamp();
             ui.Draw();
+            if (stats != null)
+            {
+                GlSync.Finish();
+            }
             if (last && options.Screenshot != null && !Capture(options.Screenshot))
             {
                 exitCode = 1;
@@ -153,7 +178,13 @@ internal sealed class Host
                 exitCode = 1;
             }
 
+            long uiDrawn = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            long end = Stopwatch.GetTimestamp();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            stats?.Add(end - frameStart, updated - frameStart, sceneDrawn - updated, uiDrawn - sceneDrawn, end - uiDrawn, DrawCalls.Take(), bytes - bytesBefore);
+            bytesBefore = bytes;
+            frameStart = end;
             if (last || autoplay?.Done == true)
             {
                 break;

@@ -22,6 +22,9 @@ internal sealed class HostOptions
           --screenshot FILE      save the last frame as a PNG image
           --scene NAME           start in the scene NAME
           --console              read debug-console commands from standard input, one a line
+          --stats                print frame time, its update, scene, interface and present shares,
+                                 draw calls and bytes allocated a frame at exit
+          --uncapped             draw as fast as the machine allows instead of at most 60 frames a second
           --check-image FILE     exit 1 unless FILE is a readable image with more than one colour;
                                  given more than once, also unless the images differ from each other
           --autoplay             a scripted player plays from the intro through a run and back to the lobby, then quits
@@ -44,6 +47,11 @@ internal sealed class HostOptions
     public string? Scene { get; private set; }
 
     public bool Console { get; private set; }
+
+    public bool Stats { get; private set; }
+
+    /// <summary>Lifts the frame-rate cap, for measuring.</summary>
+    public bool Uncapped { get; private set; }
 
     public string? CheckImage => CheckImages.Count > 0 ? CheckImages[0] : null;
 
@@ -77,6 +85,12 @@ internal sealed class HostOptions
                     break;
                 case "--console":
                     o.Console = true;
+                    break;
+                case "--stats":
+                    o.Stats = true;
+                    break;
+                case "--uncapped":
+                    o.Uncapped = true;
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, ref value, arg, out error))

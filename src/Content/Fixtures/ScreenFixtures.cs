@@ -28,28 +28,44 @@ public static class ScreenFixtures
         Lobby("Lobby.Missions", lobby => lobby.Hud.Missions.Click.ClickInvoke);
         Lobby("Lobby.Settings", lobby => lobby.Hud.Settings.Click.ClickInvoke);
         Lobby("Lobby.Abilities", lobby => lobby.Hud.Abilities.Click.ClickInvoke);
+        Lobby("Lobby.Inventory.Heads", lobby => lobby.Hud.Inventory.Click.ClickInvoke, then: () => Tab(1));
+        Lobby("Lobby.Inventory.Buddies", lobby => lobby.Hud.Inventory.Click.ClickInvoke, then: () => Tab(3));
+        Lobby("Lobby.Inventory.Rides", lobby => lobby.Hud.Inventory.Click.ClickInvoke, then: () => Tab(4));
+        Lobby("Lobby.Popup", _ => () => Norva.UI.Common.PopupManager.ShowPopup(
+            new Norva.UI.Common.OneButtonPopupContext(Localization.GetContentOfKey(DunVortle.UI.LobbyAdsRewardResolver.MoreAdsKey, true), null)));
+        Lobby("Lobby.Rate", _ => null, () => Tavik.Extension.ApplicationRateManager.finishCount = 3);
+        Scenes.Register("Lobby.Story", LobbySceneBuilder.Build);
         Run("GamePlay.Run", RunFixtureStarter.Ending.None, 0);
+        Run("GamePlay.Hud", RunFixtureStarter.Ending.None, 0, showHud: true);
         Run("GamePlay.Win", RunFixtureStarter.Ending.Win, 0);
         Run("GamePlay.Box", RunFixtureStarter.Ending.Win, 90);
         Run("GamePlay.BoxOpen", RunFixtureStarter.Ending.Win, 90, openBox: true);
         Run("GamePlay.Lose", RunFixtureStarter.Ending.Lose, 0);
     }
 
-    private static void Run(string name, RunFixtureStarter.Ending ending, int boxPercentage, bool openBox = false) => Scenes.Register(name, () =>
+    private static void Run(string name, RunFixtureStarter.Ending ending, int boxPercentage, bool openBox = false, bool showHud = false) => Scenes.Register(name, () =>
     {
         GamePlayScene.Build();
         RunFixtureStarter starter = new SceneObject("FixtureStarter").AddComponent<RunFixtureStarter>();
         starter.ending = ending;
         starter.boxPercentage = boxPercentage;
         starter.openBox = openBox;
+        starter.showHud = showHud;
     });
 
-    private static void Lobby(string name, Func<LobbySceneBuilder.Parts, Action?> open) => Scenes.Register(name, () =>
+    private static void Lobby(string name, Func<LobbySceneBuilder.Parts, Action?> open, Action? before = null, Action? then = null) => Scenes.Register(name, () =>
     {
+        before?.Invoke();
         Prefs.SetInt(DunVortle.UI.StoryBoard.SeenPref, 1);
         LobbySceneBuilder.Parts lobby = LobbySceneBuilder.Compose();
-        new SceneObject("FixtureStarter").AddComponent<ScreenFixtureStarter>().open = open(lobby);
+        ScreenFixtureStarter starter = new SceneObject("FixtureStarter").AddComponent<ScreenFixtureStarter>();
+        starter.open = open(lobby);
+        starter.then = then;
     });
+
+    // The inventory's tab at that place, tapped.
+    private static void Tab(int index) =>
+        Objects.FindFirstInActiveScene<DunVortle.UI.InventoryTabGroup>()?.buttons[index].GetComponent<Norva.UI.Common.CommonButton>()?.ClickInvoke();
 }
 
 /// <summary>Gives the fixture's player a purse and a discovered inventory, then opens the fixture's screen.</summary>
@@ -58,12 +74,25 @@ public sealed class ScreenFixtureStarter : Component
 {
     public Action? open;
 
+    /// <summary>Run a few frames after the screen opened, once it has started.</summary>
+    public Action? then;
+
+    private int frames;
+
     protected override void Start()
     {
         LobbyInitializer.SetMoney(2400);
         LobbyInitializer.SetGold(75);
         LobbyInitializer.ShowInventory();
         open?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        if (++frames == 3)
+        {
+            then?.Invoke();
+        }
     }
 }
 
@@ -86,6 +115,9 @@ public sealed class RunFixtureStarter : Component
 
     /// <summary>Opens the first reward box as soon as the boxes show.</summary>
     public bool openBox;
+
+    /// <summary>Shows the combo and the reload call once the run is under way, for a look at them.</summary>
+    public bool showHud;
 
     private float time;
     private bool picked;
@@ -110,6 +142,13 @@ public sealed class RunFixtureStarter : Component
         {
             picked = true;
             Objects.FindFirstInActiveScene<DunVortle.UI.ChooseAbilityUI>()?.UIItems[0].Interact();
+        }
+
+        if (showHud && time >= EndAt)
+        {
+            showHud = false;
+            Objects.FindFirstInActiveScene<DunVortle.GamePlay.UI.EnemyKillComboSystemUI>()?.SetCombo(7, ComboRank.B);
+            DunVortle.UI.GamePlayUI.ShowReloadText(1f);
         }
 
         if (ended || ending == Ending.None || time < EndAt)

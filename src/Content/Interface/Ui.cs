@@ -234,7 +234,7 @@ public static class Ui
         Image(parts.Window, UiSprites.Panel, Palette.Window, catchesTouches: true);
         UIRect band = Rect(parts.Window, "TitleBand", Anchor.TopBand, Vector2.Zero, new Vector2(0f, 150f));
         Image(band, UiSprites.Panel, Palette.WindowLight);
-        parts.Title = Localized(band, "Title", titleKey, titleFallback, TextSize.Heading, Palette.Header, Anchor.Fill, new Vector2(0f, 0f), new Vector2(-240f, 0f));
+        parts.Title = Localized(band, "Title", titleKey, titleFallback, TextSize.Heading, Palette.Header, Anchor.Fill, new Vector2(0f, 0f), new Vector2(-300f, 0f));
         parts.Body = Rect(parts.Window, "Body", Anchor.Fill, new Vector2(0f, -75f), new Vector2(-60f, -210f));
         SceneObject rootObject = parts.Root;
         parts.Close = RoundButton(parts.Window, "Close", Palette.Danger, UiSprites.Close, Anchor.TopRight, new Vector2(-20f, -20f), 110f, () => rootObject.SetActive(false));

@@ -94,6 +94,20 @@ public static class LobbySceneBuilder
         services.AddComponent<AdsManager>();
         services.AddComponent<InterstitialAdsCounter>();
         services.AddComponent<FirebaseTracking>();
-        services.AddComponent<PlayBGM>().AudioClips = new[] { GameSounds.NormalMusic };
+        Music();
+    }
+
+    // The lobby's loop plays on a source of its own, as the run's does, so neither outlives its scene.
+    private static void Music()
+    {
+        var o = new SceneObject("Music");
+        Platform.Audio.AudioSource source = o.AddComponent<Platform.Audio.AudioSource>();
+        source.Clip = GameSounds.NormalMusic;
+        source.Loop = true;
+        source.Volume = 0.5f;
+        source.PlayOnAwake = true;
+        SyncWithAudioSettings sync = o.AddComponent<SyncWithAudioSettings>();
+        sync._source = source;
+        sync.state = SoundState.BGM;
     }
 }

@@ -67,8 +67,8 @@ public static class LobbySettings
         UIRect line = Row(body, row, UiSprites.Globe, "key_language", "Language");
         UIRect chooser = Ui.Rect(line, "Chooser", Anchor.Right, new Vector2(-20f, 0f), new Vector2(420f, 100f));
         chooser.Pivot = new Vector2(1f, 0.5f);
-        Arrow(chooser, LanguageChanger.ChangeType.Decrease, UiSprites.ArrowLeft, Anchor.Left, new Vector2(50f, 0f));
-        Arrow(chooser, LanguageChanger.ChangeType.Increase, UiSprites.ArrowRight, Anchor.Right, new Vector2(-50f, 0f));
+        Arrow(chooser, LanguageChanger.ChangeType.Decrease, UiSprites.ArrowLeft, Anchor.Left, Vector2.Zero);
+        Arrow(chooser, LanguageChanger.ChangeType.Increase, UiSprites.ArrowRight, Anchor.Right, Vector2.Zero);
         Ui.Localized(chooser, "Name", "key_language_name", "English", TextSize.Small, Palette.Gold, Anchor.Fill, Vector2.Zero, new Vector2(-200f, 0f));
     }
 

@@ -120,10 +120,10 @@ public static class LobbyStage
         gun.spawnTarget = body.RightHand;
         gun.targetAnimator = animator;
         PlayerMiniMeSlot miniMe = root.AddComponent<PlayerMiniMeSlot>();
-        miniMe.container = Shapes.Point("MiniMeSpot", new Vector3(0.85f, 0.12f, 0.45f));
+        miniMe.container = Shapes.Point("MiniMeSpot", new Vector3(0.55f, 0.12f, 0.7f));
         PlayerVehicleSlot vehicle = root.AddComponent<PlayerVehicleSlot>();
-        vehicle.container = Shapes.Point("VehicleSpot", new Vector3(-1.6f, 0f, 3.2f));
-        vehicle.container.Rotation = MathUtil.Euler(0f, 60f, 0f);
+        // The ride's lobby model is a plain block, so it waits out of every view; the inventory shows rides on their stand.
+        vehicle.container = Shapes.Point("VehicleSpot", new Vector3(0f, 0f, -16f));
     }
 
     private static Transform Turntable(string name, Vector3 at, float scale)
@@ -166,8 +166,9 @@ public sealed class LobbyCamera : Component
         turn = Transform.RotateTo(facing, LobbyStage.GlideSeconds).SetEase(Ease.OutQuad).SetTarget(this);
     }
 
-    /// <summary>Looks at a stand over the inventory's sheet.</summary>
-    public void LookAt(Vector3 target) => Frame(target, InventoryDistance, InventoryLift);
+    /// <summary>Looks at a stand over the inventory's sheet; a ride's stand from farther away, a ride being larger.</summary>
+    public void LookAt(Vector3 target) =>
+        Frame(target, target == LobbyStage.VehicleStand ? InventoryDistance * 1.7f : InventoryDistance, InventoryLift);
 
     public void LookAtCharacter() => Frame(LobbyStage.HomeLooksAt, 1f, 0f);
 

@@ -111,13 +111,14 @@ public static class RunWidgets
     // "Combo X5" with the rank's badge and a bar that empties as the combo's time runs out.
     private static void Combo(UIRect root)
     {
-        UIRect box = Ui.Rect(root, "Combo", Anchor.Right, new Vector2(-30f, 260f), new Vector2(420f, 220f));
+        UIRect box = Ui.Rect(root, "Combo", Anchor.Right, new Vector2(-30f, 260f), new Vector2(480f, 220f));
         box.Pivot = new Vector2(1f, 0.5f);
         EnemyKillComboSystemUI combo = box.SceneObject.AddComponent<EnemyKillComboSystemUI>();
         combo.comboIcon = Ui.Picture(box, "Rank", UiSprites.Rank(ComboRank.None), Color.White, Anchor.TopRight, Vector2.Zero, new Vector2(130f, 130f));
         combo.comboIcon.RectTransform.Pivot = new Vector2(1f, 1f);
-        RichText text = Ui.Rich(box, "ComboText", "", TextSize.Heading, Palette.Gold, Anchor.TopLeft, new Vector2(0f, -20f), new Vector2(300f, 90f), TextAnchor.MiddleRight);
+        RichText text = Ui.Rich(box, "ComboText", "", TextSize.Heading, Palette.Gold, Anchor.TopLeft, new Vector2(0f, -20f), new Vector2(330f, 90f), TextAnchor.MiddleRight);
         text.RectTransform.Pivot = new Vector2(0f, 1f);
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         combo.comboText = new TextComponentWraper { Pyxo_Text = text };
 
         UIRect bar = Ui.Rect(box, "ComboBar", Anchor.BottomBand, new Vector2(0f, 20f), new Vector2(0f, 44f));

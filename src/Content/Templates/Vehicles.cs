@@ -171,6 +171,7 @@ public static class Vehicles
         heli.gun1 = Launcher(root, "Launcher1", new Vector3(-1.25f, -0.35f, 0.4f));
         heli.gun2 = Launcher(root, "Launcher2", new Vector3(1.25f, -0.35f, 0.4f));
         heli.enemyContainer = Shapes.Child(root, "Enemies", Vector3.Zero).Transform;
+        Interface.HealthBars.Attach(heli, 1.9f);
 
         SceneObject rotor = Shapes.Child(root, "Rotor", new Vector3(0f, 1.05f, 0f));
         Shapes.Model(rotor, "Blades", RotorMesh);
@@ -281,6 +282,7 @@ public static class Vehicles
             AimAssistTarget bodyTarget = Shapes.Child(root, "BodyTarget", new Vector3(0f, size.Y * 0.55f, 0f)).AddComponent<AimAssistTarget>();
             bodyTarget.priority = 0;
             configure?.Invoke(car);
+            Interface.HealthBars.Attach(car, size.Y + 0.9f);
             states(Shapes.Child(root, "StateMachine", Vector3.Zero));
             return root;
         });

@@ -8,8 +8,8 @@ using Mesh = Raylib_cs.Mesh;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Uploaded meshes, each made on first use: one per primitive, shared by every renderer, and one per triangle
-/// mesh of the game, uploaded again when that mesh changes. Draws refer to them by slot.
+/// Uploaded meshes, each made on first use: one per primitive and level of detail, shared by every renderer,
+/// and one per triangle mesh of the game, uploaded again when that mesh changes. Draws refer to them by slot.
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
@@ -17,19 +17,23 @@ internal sealed class MeshCache : IDisposable
     private const int MaxVertices = ushort.MaxValue + 1;
 
     private readonly List<Entry> entries = new();
-    private readonly int[] primitiveSlots = new int[Enum.GetValues<PrimitiveMesh>().Length];
+    private static readonly int Kinds = Enum.GetValues<PrimitiveMesh>().Length;
+
+    private readonly int[] primitiveSlots = new int[Kinds * PrimitiveLod.Levels];
     private readonly Dictionary<GameMesh, int> meshSlots = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<GameMesh> refused = new(ReferenceEqualityComparer.Instance);
 
     public MeshCache() => Array.Fill(primitiveSlots, -1);
 
-    /// <summary>The slot of a primitive's mesh.</summary>
-    public int Slot(PrimitiveMesh kind)
+    /// <summary>The slot of a primitive's mesh at a level of detail.</summary>
+    public int Slot(PrimitiveMesh kind, int level = 0)
     {
-        int i = (uint)kind < (uint)primitiveSlots.Length ? (int)kind : (int)PrimitiveMesh.Box;
+        int k = (uint)kind < (uint)Kinds ? (int)kind : (int)PrimitiveMesh.Box;
+        int l = PrimitiveLod.HasLevels((PrimitiveMesh)k) ? Math.Clamp(level, 0, PrimitiveLod.Levels - 1) : 0;
+        int i = (k * PrimitiveLod.Levels) + l;
         if (primitiveSlots[i] < 0)
         {
-            primitiveSlots[i] = Add(PrimitiveGeometry.Build((PrimitiveMesh)i));
+            primitiveSlots[i] = Add(PrimitiveGeometry.Build((PrimitiveMesh)k, l));
         }
 
         return primitiveSlots[i];
@@ -71,7 +75,7 @@ internal sealed class MeshCache : IDisposable
     public ref readonly Mesh Get(int slot) => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries)[slot].Gpu;
 
     /// <summary>The radius of the mesh's bounding sphere about its local origin.</summary>
-    public float Radius(int slot) => entries[slot].Radius;
+    public float Radius(int slot) => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries)[slot].Radius;
 
     private bool CanUpload(GameMesh mesh)
     {

@@ -45,9 +45,12 @@ internal readonly struct ViewVolume
     private readonly float tanY;
     private readonly float slackX;
     private readonly float slackY;
+    private readonly float halfHeight;
 
-    public ViewVolume(Camera camera, float aspect)
+    public ViewVolume(Camera camera, int width, int height)
     {
+        float aspect = (float)width / Math.Max(1, height);
+        halfHeight = height * 0.5f;
         position = camera.Transform.Position;
         inverseRotation = Quaternion.Conjugate(Quaternion.Normalize(camera.Transform.Rotation));
         near = MathF.Max(1e-4f, camera.NearClip);
@@ -72,6 +75,10 @@ internal readonly struct ViewVolume
     }
 
     public Matrix4x4 Projection { get; }
+
+    /// <summary>The pixels a length of one unit covers, seen face on at <paramref name="depth"/> along the view.</summary>
+    public float PixelsPerUnit(float depth) =>
+        orthographic ? halfHeight / tanY : halfHeight / (MathF.Max(depth, near) * tanY);
 
     /// <summary>Whether a sphere may be seen; <paramref name="depth"/> is its distance along the view.</summary>
     public bool Contains(Vector3 centre, float radius, out float depth)

@@ -4,10 +4,20 @@ namespace Platform.Rendering;
 public partial class MeshRenderer : Renderer
 {
     private static readonly List<MeshRenderer> Live = new();
+
+    // Beside the list, so a pass over thousands of renderers reads placements without going through each object.
+    private static readonly List<Transform> LiveTransforms = new();
     private int liveIndex = -1;
 
     /// <summary>The renderers that are enabled on active objects, in no particular order.</summary>
     public static IReadOnlyList<MeshRenderer> ActiveRenderers => Live;
+
+    /// <summary>The active renderers and, at the same index, their transforms; valid until a renderer is enabled or disabled.</summary>
+    public static void GetActive(out ReadOnlySpan<MeshRenderer> renderers, out ReadOnlySpan<Transform> transforms)
+    {
+        renderers = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Live);
+        transforms = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(LiveTransforms);
+    }
 
     public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Box;
 
@@ -20,6 +30,7 @@ public partial class MeshRenderer : Renderer
         {
             liveIndex = Live.Count;
             Live.Add(this);
+            LiveTransforms.Add(Transform);
         }
     }
 
@@ -41,8 +52,10 @@ public partial class MeshRenderer : Renderer
         int last = Live.Count - 1;
         MeshRenderer moved = Live[last];
         Live[liveIndex] = moved;
+        LiveTransforms[liveIndex] = LiveTransforms[last];
         moved.liveIndex = liveIndex;
         Live.RemoveAt(last);
+        LiveTransforms.RemoveAt(last);
         liveIndex = -1;
     }
 }

@@ -2,31 +2,35 @@ using System.Numerics;
 
 namespace Platform.Rendering;
 
-/// <summary>Builds the primitive shapes at their unit sizes (see <see cref="PrimitiveMesh"/>).</summary>
+/// <summary>Builds the primitive shapes at their unit sizes (see <see cref="PrimitiveMesh"/>), the round ones at several levels of detail.</summary>
 public static class PrimitiveGeometry
 {
-    private const int Segments = 24;
-    private const int Rings = 16;
-
     private static readonly Mesh?[] SharedMeshes = new Mesh?[Enum.GetValues<PrimitiveMesh>().Length];
 
-    /// <summary>A new triangle mesh of the primitive at its unit size, with normals and texture coordinates.</summary>
-    public static Mesh Build(PrimitiveMesh mesh)
+    /// <summary>A new triangle mesh of the primitive at its unit size and finest detail, with normals and texture coordinates.</summary>
+    public static Mesh Build(PrimitiveMesh mesh) => Build(mesh, 0);
+
+    /// <summary>
+    /// A new triangle mesh of the primitive at a level of detail (<see cref="PrimitiveLod"/>; 0 is the finest).
+    /// Boxes and planes are the same at every level.
+    /// </summary>
+    public static Mesh Build(PrimitiveMesh mesh, int level)
     {
-        var g = new Builder();
+        (int segments, int rings) = PrimitiveLod.Detail(level);
+        var g = new Builder(segments);
         switch (mesh)
         {
             case PrimitiveMesh.Box:
                 Box(g);
                 break;
             case PrimitiveMesh.Sphere:
-                Sphere(g, 0.5f);
+                SphereBand(g, 0.5f, 0f, -MathF.PI / 2, MathF.PI / 2, rings, 0f, 1f);
                 break;
             case PrimitiveMesh.Cylinder:
                 Tube(g, 0.5f, 0.5f, -1f, 1f, capBottom: true, capTop: true);
                 break;
             case PrimitiveMesh.Capsule:
-                Capsule(g);
+                Capsule(g, Math.Max(1, rings / 2));
                 break;
             case PrimitiveMesh.Cone:
                 Cone(g);
@@ -40,7 +44,7 @@ public static class PrimitiveGeometry
         }
 
         g.OrientOutward();
-        return new Mesh(mesh.ToString())
+        return new Mesh(level == 0 ? mesh.ToString() : mesh + " (detail " + level + ")")
         {
             Vertices = g.Positions.ToArray(),
             Normals = g.Normals.ToArray(),
@@ -89,6 +93,7 @@ public static class PrimitiveGeometry
     /// <summary>Latitude rings from <paramref name="fromLat"/> to <paramref name="toLat"/> (radians, -pi/2 south pole).</summary>
     private static void SphereBand(Builder g, float radius, float yOffset, float fromLat, float toLat, int rings, float vFrom, float vTo)
     {
+        int segments = g.Segments;
         int start = g.Positions.Count;
         for (int ring = 0; ring <= rings; ring++)
         {
@@ -96,23 +101,23 @@ public static class PrimitiveGeometry
             float lat = fromLat + ((toLat - fromLat) * t);
             float y = MathF.Sin(lat);
             float rr = MathF.Cos(lat);
-            for (int s = 0; s <= Segments; s++)
+            for (int s = 0; s <= segments; s++)
             {
-                float lon = (float)s / Segments * MathF.Tau;
+                float lon = (float)s / segments * MathF.Tau;
                 var n = new Vector3(rr * MathF.Cos(lon), y, rr * MathF.Sin(lon));
                 if (n.LengthSquared() < 1e-8f)
                 {
                     n = new Vector3(0, MathF.Sign(y), 0);
                 }
 
-                g.AddVertex((n * radius) + new Vector3(0, yOffset, 0), n, new Vector2((float)s / Segments, vFrom + ((vTo - vFrom) * t)));
+                g.AddVertex((n * radius) + new Vector3(0, yOffset, 0), n, new Vector2((float)s / segments, vFrom + ((vTo - vFrom) * t)));
             }
         }
 
-        int row = Segments + 1;
+        int row = segments + 1;
         for (int ring = 0; ring < rings; ring++)
         {
-            for (int s = 0; s < Segments; s++)
+            for (int s = 0; s < segments; s++)
             {
                 int a = start + (ring * row) + s;
                 int b = a + 1;
@@ -135,16 +140,13 @@ public static class PrimitiveGeometry
         }
     }
 
-    private static void Sphere(Builder g, float radius) =>
-        SphereBand(g, radius, 0f, -MathF.PI / 2, MathF.PI / 2, Rings, 0f, 1f);
-
-    private static void Capsule(Builder g)
+    private static void Capsule(Builder g, int halfRings)
     {
         const float radius = 0.5f;
         const float half = 0.5f; // centre of each cap; total height 2
-        SphereBand(g, radius, -half, -MathF.PI / 2, 0f, Rings / 2, 0f, 0.25f);
+        SphereBand(g, radius, -half, -MathF.PI / 2, 0f, halfRings, 0f, 0.25f);
         Tube(g, radius, radius, -half, half, capBottom: false, capTop: false);
-        SphereBand(g, radius, half, 0f, MathF.PI / 2, Rings / 2, 0.75f, 1f);
+        SphereBand(g, radius, half, 0f, MathF.PI / 2, halfRings, 0.75f, 1f);
     }
 
     private static void Cone(Builder g) => Tube(g, 0.5f, 0f, -0.5f, 0.5f, capBottom: true, capTop: false);
@@ -156,17 +158,18 @@ public static class PrimitiveGeometry
 
         // Side normals lean with the taper so a cone shades smoothly.
         float slope = (bottomRadius - topRadius) / height;
+        int segments = g.Segments;
         int start = g.Positions.Count;
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= segments; s++)
         {
-            float lon = (float)s / Segments * MathF.Tau;
+            float lon = (float)s / segments * MathF.Tau;
             float cx = MathF.Cos(lon), cz = MathF.Sin(lon);
             var n = new Vector3(cx, slope, cz);
-            g.AddVertex(new Vector3(cx * bottomRadius, y0, cz * bottomRadius), n, new Vector2((float)s / Segments, 0.25f));
-            g.AddVertex(new Vector3(cx * topRadius, y1, cz * topRadius), n, new Vector2((float)s / Segments, 0.75f));
+            g.AddVertex(new Vector3(cx * bottomRadius, y0, cz * bottomRadius), n, new Vector2((float)s / segments, 0.25f));
+            g.AddVertex(new Vector3(cx * topRadius, y1, cz * topRadius), n, new Vector2((float)s / segments, 0.75f));
         }
 
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
             int a = start + (s * 2), b = a + 1, c = a + 3, d = a + 2;
             if (topRadius > 0f)
@@ -192,16 +195,17 @@ public static class PrimitiveGeometry
 
     private static void Cap(Builder g, float radius, float y, Vector3 normal)
     {
+        int segments = g.Segments;
         int centre = g.AddVertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
         int first = g.Positions.Count;
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= segments; s++)
         {
-            float lon = (float)s / Segments * MathF.Tau;
+            float lon = (float)s / segments * MathF.Tau;
             float cx = MathF.Cos(lon), cz = MathF.Sin(lon);
             g.AddVertex(new Vector3(cx * radius, y, cz * radius), normal, new Vector2(0.5f + (cx * 0.5f), 0.5f + (cz * 0.5f)));
         }
 
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
             g.AddTriangle(centre, first + s, first + s + 1);
         }
@@ -210,10 +214,13 @@ public static class PrimitiveGeometry
     /// <summary>Vertex data of one primitive while it is built.</summary>
     private sealed class Builder
     {
+        public readonly int Segments;
         public readonly List<Vector3> Positions = new();
         public readonly List<Vector3> Normals = new();
         public readonly List<Vector2> Uvs = new();
         public readonly List<int> Indices = new();
+
+        public Builder(int segments) => Segments = segments;
 
         public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
         {

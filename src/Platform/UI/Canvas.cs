@@ -58,7 +58,7 @@ public readonly struct UIDrawItem
 /// its scaler computes) and keeps the draw order and the hit-test order of its graphics: hierarchy order, later
 /// siblings on top. Canvases draw in ascending sort order over the 3D scene.
 /// </summary>
-public sealed class Canvas : Component
+public sealed partial class Canvas : Component
 {
     private static readonly List<Canvas> EnabledCanvases = new();
     private static readonly List<Canvas> Sorted = new();
@@ -97,7 +97,7 @@ public sealed class Canvas : Component
 
             beforeScreen = null;
             renderMode = value;
-            UISystem.MarkLayoutDirty();
+            UISystem.MarkStructureDirty();
         }
     }
 
@@ -135,7 +135,7 @@ public sealed class Canvas : Component
             if (scaleFactor != value)
             {
                 scaleFactor = value;
-                UISystem.MarkLayoutDirty();
+                UISystem.MarkLayoutDirty(RectTransform);
             }
         }
     }
@@ -185,10 +185,6 @@ public sealed class Canvas : Component
     /// <summary>The drawing steps as of the last canvas update (root canvases only).</summary>
     public IReadOnlyList<UIDrawItem> DrawList => drawList;
 
-    internal List<Graphic> GraphicList => graphics;
-
-    internal List<UIDrawItem> DrawItems => drawList;
-
     /// <summary>Enabled root canvases in ascending sort order (ties: first enabled first).</summary>
     public static IReadOnlyList<Canvas> RootCanvases
     {
@@ -222,7 +218,7 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Lays out every canvas now, instead of at the next frame.</summary>
-    public static void ForceUpdateCanvases() => UISystem.UpdateCanvases(true);
+    public static void ForceUpdateCanvases() => UISystem.UpdateCanvases();
 
     internal static void MarkOrderDirty() => sortedDirty = true;
 
@@ -307,8 +303,8 @@ public sealed class Canvas : Component
         order = ++orderCounter;
         EnabledCanvases.Add(this);
         sortedDirty = true;
-        UISystem.MarkStructureDirty();
-        UISystem.MarkLayoutDirty();
+        UISystem.MarkStructureDirty(this);
+        UISystem.MarkLayoutDirty(RectTransform);
 
         // Sized to the screen at once, so what is built under it measures right before the first frame.
         if (IsRootCanvas)
@@ -323,7 +319,7 @@ public sealed class Canvas : Component
         sortedDirty = true;
         graphics.Clear();
         drawList.Clear();
-        UISystem.MarkStructureDirty();
+        UISystem.MarkStructureDirty(this);
     }
 }
 

@@ -157,6 +157,12 @@ public abstract class Graphic : Component, IMaterialModifier
 
     public bool IsMaterialDirty => materialDirty;
 
+    /// <summary>Counts the times the vertices were marked dirty, for whoever caches what was drawn.</summary>
+    internal int VerticesVersion { get; private set; }
+
+    /// <summary>Counts the times the material was marked dirty.</summary>
+    internal int MaterialMarks { get; private set; }
+
     public virtual void SetAllDirty()
     {
         SetLayoutDirty();
@@ -164,11 +170,19 @@ public abstract class Graphic : Component, IMaterialModifier
         SetMaterialDirty();
     }
 
-    public virtual void SetLayoutDirty() => UISystem.MarkLayoutDirty();
+    public virtual void SetLayoutDirty() => UISystem.MarkLayoutDirty(RectTransform);
 
-    public virtual void SetVerticesDirty() => verticesDirty = true;
+    public virtual void SetVerticesDirty()
+    {
+        verticesDirty = true;
+        VerticesVersion++;
+    }
 
-    public virtual void SetMaterialDirty() => materialDirty = true;
+    public virtual void SetMaterialDirty()
+    {
+        materialDirty = true;
+        MaterialMarks++;
+    }
 
     /// <summary>For renderers, before drawing: runs the material update when the material was marked dirty.</summary>
     public void UpdateMaterialIfDirty()
@@ -378,14 +392,13 @@ public abstract class Graphic : Component, IMaterialModifier
 
     protected internal override void OnEnable()
     {
-        UISystem.MarkStructureDirty();
+        UISystem.MarkStructureDirty(this);
         SetAllDirty();
     }
 
     protected internal override void OnDisable()
     {
-        UISystem.MarkStructureDirty();
-        UISystem.MarkLayoutDirty();
+        UISystem.MarkStructureDirty(this);
         UISystem.StopFade(this);
         tintFading = false;
         Depth = -1;

@@ -150,13 +150,13 @@ public class Mask : Component, IMaterialModifier, IPointerHitFilter
 
     protected internal override void OnEnable()
     {
-        UISystem.MarkStructureDirty();
+        UISystem.MarkStructureDirty(this);
         Graphic?.SetMaterialDirty();
     }
 
     protected internal override void OnDisable()
     {
-        UISystem.MarkStructureDirty();
+        UISystem.MarkStructureDirty(this);
         Graphic?.SetMaterialDirty();
     }
 }
@@ -187,9 +187,9 @@ public class RectMask : Component, IPointerHitFilter
         return Rect.MinMax(x0, y0, x1, y1);
     }
 
-    protected internal override void OnEnable() => UISystem.MarkStructureDirty();
+    protected internal override void OnEnable() => UISystem.MarkStructureDirty(this);
 
-    protected internal override void OnDisable() => UISystem.MarkStructureDirty();
+    protected internal override void OnDisable() => UISystem.MarkStructureDirty(this);
 }
 
 /// <summary>Fades, disables and lets pointers through a whole branch of the interface.</summary>
@@ -199,10 +199,20 @@ public class CanvasGroup : Component
     private float alpha = 1f;
     private bool interactable = true;
 
+    private bool ignoreParentGroups;
+
     public float Alpha
     {
         get => alpha;
-        set => alpha = MathUtil.Clamp01(value);
+        set
+        {
+            float v = MathUtil.Clamp01(value);
+            if (alpha != v)
+            {
+                alpha = v;
+                UISystem.MarkDrawListDirty(Transform);
+            }
+        }
     }
 
     public bool Interactable
@@ -223,7 +233,18 @@ public class CanvasGroup : Component
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>When set, groups further up have no say over this branch.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => ignoreParentGroups;
+        set
+        {
+            if (ignoreParentGroups != value)
+            {
+                ignoreParentGroups = value;
+                UISystem.MarkDrawListDirty(Transform);
+            }
+        }
+    }
 
     /// <summary>Whether the groups enclosing <paramref name="t"/> (itself included) allow interaction.</summary>
     public static bool AllowsInteraction(Transform t)
@@ -262,7 +283,15 @@ public class CanvasGroup : Component
         SelectableScratch.Clear();
     }
 
-    protected internal override void OnEnable() => NotifySelectables();
+    protected internal override void OnEnable()
+    {
+        UISystem.MarkDrawListDirty(Transform);
+        NotifySelectables();
+    }
 
-    protected internal override void OnDisable() => NotifySelectables();
+    protected internal override void OnDisable()
+    {
+        UISystem.MarkDrawListDirty(Transform);
+        NotifySelectables();
+    }
 }

@@ -51,6 +51,12 @@ public sealed class UIRect : Component
         Bottom = 3,
     }
 
+    /// <summary>Set while the rectangle waits in the layout queue as a layout root.</summary>
+    internal bool LayoutQueued { get; set; }
+
+    /// <summary>The version as last computed, without bringing the rectangle up to date first.</summary>
+    internal int RawVersion => version;
+
     /// <summary>Changes whenever the rectangle's size or pivot changes.</summary>
     public int Version
     {
@@ -430,7 +436,7 @@ public sealed class UIRect : Component
         refreshing = false;
         if (version != before)
         {
-            UISystem.MarkLayoutDirty();
+            UISystem.MarkLayoutDirty(this);
             RefreshChildren();
         }
     }
@@ -478,7 +484,7 @@ public sealed class UIRect : Component
     private void ShapeChanged()
     {
         dirty = true;
-        UISystem.MarkLayoutDirty();
+        UISystem.MarkLayoutDirty(this);
         Refresh();
     }
 
@@ -488,13 +494,13 @@ public sealed class UIRect : Component
         Refresh();
     }
 
-    protected internal override void OnEnable() => UISystem.MarkStructureDirty();
+    protected internal override void OnEnable() => UISystem.MarkStructureDirty(this);
 
-    protected internal override void OnDisable() => UISystem.MarkStructureDirty();
+    protected internal override void OnDisable() => UISystem.MarkStructureDirty(this);
 
     protected internal override void OnDestroy()
     {
         lookupVersion++;
-        UISystem.MarkStructureDirty();
+        UISystem.MarkStructureDirty(this);
     }
 }

@@ -1,21 +1,23 @@
-using System.Numerics;
-
 namespace Platform.UI;
 
 /// <summary>
 /// Drives the interface from the frame loop: at the start of a frame it lays out the canvases and routes the
-/// pointer through the current event system; at the end of the frame it lays out again and rebuilds the draw
-/// lists the renderer reads. Layout runs only when something that affects it changed.
+/// pointer through the current event system; at the end of the frame it lays out again, rebuilds the draw lists
+/// that changed and tells the renderer which drawn items changed. Layout runs only when something that affects it
+/// changed, and then only over the layout roots that were marked (every canvas after a change of the screen, the
+/// scale or the text metrics).
 /// </summary>
 public static class UISystem
 {
     private static readonly Service Instance = new();
     private static readonly List<Graphic> Fading = new();
+    private static readonly List<UIRect> LayoutQueue = new();
+    private static readonly List<UIRect> LayoutScratch = new();
     private static bool installed;
+    private static bool layingOut;
     private static int layoutVersion = 1;
     private static int layoutDone;
     private static int screenVersionSeen = -1;
-    private static int listsBuiltAt = -1;
 
     /// <summary>Changes when interface components are enabled, disabled or destroyed.</summary>
     public static int StructureVersion { get; private set; } = 1;
@@ -25,6 +27,12 @@ public static class UISystem
 
     /// <summary>How many times the layout was rebuilt (tests and the bench watch it).</summary>
     public static int LayoutPasses { get; private set; }
+
+    /// <summary>How many layout roots were laid out in all, every canvas of a full pass included (tests and the bench watch it).</summary>
+    public static int LayoutRootsRebuilt { get; private set; }
+
+    /// <summary>Bumped when every canvas must build its draw list again.</summary>
+    internal static int ListsVersion { get; private set; } = 1;
 
     /// <summary>Hooks the interface into the frame loop; idempotent, survives resets.</summary>
     public static void EnsureInstalled()
@@ -36,12 +44,98 @@ public static class UISystem
         }
     }
 
-    public static void MarkLayoutDirty() => layoutVersion++;
+    /// <summary>Asks for every canvas to be laid out again.</summary>
+    public static void MarkLayoutDirty()
+    {
+        if (!layingOut)
+        {
+            layoutVersion++;
+        }
+    }
 
+    /// <summary>
+    /// Asks for the layout of <paramref name="rect"/>'s layout root only: the outermost rectangle reached from it
+    /// through parents that hold an active layout group (the rectangle itself when its parent holds none).
+    /// </summary>
+    public static void MarkLayoutDirty(UIRect? rect)
+    {
+        if (layingOut || rect == null || rect.Destroyed)
+        {
+            return;
+        }
+
+        UIRect root = LayoutRootOf(rect);
+        if (!root.LayoutQueued)
+        {
+            root.LayoutQueued = true;
+            LayoutQueue.Add(root);
+        }
+    }
+
+    /// <summary>Every canvas builds its draw list again and is laid out again.</summary>
     public static void MarkStructureDirty()
     {
         StructureVersion++;
-        layoutVersion++;
+        ListsVersion++;
+        MarkLayoutDirty();
+    }
+
+    /// <summary>An interface component was enabled, disabled or destroyed: its canvas builds its draw list again and its layout root is laid out.</summary>
+    public static void MarkStructureDirty(Component component)
+    {
+        StructureVersion++;
+        Transform t = component.Transform;
+        Canvas.MarkListStale(t);
+        MarkLayoutDirty(NearestRect(t));
+    }
+
+    /// <summary>What a canvas group or clip decides changed: the draw list of the canvas holding <paramref name="t"/> is built again.</summary>
+    internal static void MarkDrawListDirty(Transform t) => Canvas.MarkListStale(t);
+
+    /// <summary>The outermost rectangle reached from <paramref name="rect"/> through parents with an active layout group.</summary>
+    public static UIRect LayoutRootOf(UIRect rect)
+    {
+        UIRect root = rect;
+        for (Transform? p = rect.Transform.Parent; p != null; p = p.Parent)
+        {
+            UIRect? parentRect = HasActiveLayoutGroup(p.SceneObject) ? p.SceneObject.GetComponent<UIRect>() : null;
+            if (parentRect == null)
+            {
+                break;
+            }
+
+            root = parentRect;
+        }
+
+        return root;
+    }
+
+    internal static UIRect? NearestRect(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+        {
+            UIRect? r = t.SceneObject.GetComponent<UIRect>();
+            if (r != null && !r.Destroyed)
+            {
+                return r;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool HasActiveLayoutGroup(SceneObject o)
+    {
+        List<Component> comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is ILayoutGroup && !comps[i].Destroyed && comps[i].IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     internal static void StartFade(Graphic g)
@@ -54,116 +148,129 @@ public static class UISystem
 
     internal static void StopFade(Graphic g) => Fading.Remove(g);
 
-    /// <summary>Lays out every root canvas (when needed) and rebuilds their draw lists.</summary>
-    public static void UpdateCanvases() => UpdateCanvases(true);
+    /// <summary>Lays out what needs it and rebuilds every root canvas's draw list.</summary>
+    public static void UpdateCanvases() => UpdateCanvases(true, true);
 
     /// <summary>
-    /// With <paramref name="forDrawing"/> false the draw lists are rebuilt only when the tree changed: hit tests
-    /// need the order of the graphics, drawing also needs this frame's alphas and clips.
+    /// Lays out what needs it and brings the draw lists up to date: a canvas builds its list again only when
+    /// its tree, its canvas groups or its clips changed (or always, when <paramref name="force"/>). With
+    /// <paramref name="forDrawing"/> the drawn items are also compared with the last frame's, so the renderer
+    /// knows which to build again.
     /// </summary>
-    internal static void UpdateCanvases(bool forDrawing)
+    internal static void UpdateCanvases(bool forDrawing, bool force = false)
     {
         IReadOnlyList<Canvas> roots = Canvas.RootCanvases;
         for (int i = 0; i < roots.Count; i++)
         {
             roots[i].UpdateRootRect();
+
+            // Before the layout, so children moved in or out of a group are laid out this very pass.
+            roots[i].DetectMoves();
         }
 
-        if (layoutDone != layoutVersion || screenVersionSeen != Screen.Version)
-        {
-            screenVersionSeen = Screen.Version;
-            for (int i = 0; i < roots.Count; i++)
-            {
-                LayoutRebuilder.RebuildTree(roots[i].RectTransform);
-            }
-
-            LayoutPasses++;
-            layoutDone = layoutVersion;
-        }
-
-        int tree = TreeVersion;
-        if (!forDrawing && listsBuiltAt == tree && !Canvas.OrderChangedSinceLists)
-        {
-            return;
-        }
-
+        Layout(roots);
+        bool all = force || Canvas.OrderChangedSinceLists;
         for (int i = 0; i < roots.Count; i++)
         {
-            BuildDrawList(roots[i]);
+            Canvas c = roots[i];
+            if (all || c.ListIsStale())
+            {
+                c.BuildDrawList();
+            }
+            else if (forDrawing)
+            {
+                c.CheckItems();
+            }
         }
 
-        listsBuiltAt = tree;
         Canvas.OrderChangedSinceLists = false;
     }
 
-    private static void BuildDrawList(Canvas canvas)
+    private static void Layout(IReadOnlyList<Canvas> roots)
     {
-        List<Graphic> graphics = canvas.GraphicList;
-        List<UIDrawItem> items = canvas.DrawItems;
-        graphics.Clear();
-        items.Clear();
-        Walk(canvas, canvas.Transform, 1f, false, default);
-    }
+        if (layoutDone != layoutVersion || screenVersionSeen != Screen.Version)
+        {
+            screenVersionSeen = Screen.Version;
+            layingOut = true;
+            try
+            {
+                for (int i = 0; i < roots.Count; i++)
+                {
+                    LayoutRebuilder.RebuildTree(roots[i].RectTransform);
+                }
+            }
+            finally
+            {
+                layingOut = false;
+            }
 
-    private static void Walk(Canvas canvas, Transform t, float alpha, bool clipped, Rect clip)
-    {
-        SceneObject o = t.SceneObject;
-        if (!o.ActiveInHierarchy)
+            LayoutRootsRebuilt += roots.Count;
+            LayoutPasses++;
+            layoutDone = layoutVersion;
+            ClearQueue();
+            return;
+        }
+
+        if (LayoutQueue.Count == 0)
         {
             return;
         }
 
-        o.GetComponent<UIRect>()?.Refresh();
-        Graphic? graphic = null;
-        Mask? mask = null;
-        List<Component> comps = o.Components;
-        bool groupsIgnored = false;
-        for (int i = 0; i < comps.Count; i++)
+        // A root inside another queued root is laid out with it.
+        LayoutScratch.Clear();
+        foreach (UIRect r in LayoutQueue)
         {
-            Component c = comps[i];
-            if (c.Destroyed || !c.IsActiveAndEnabled)
+            if (r.IsAlive() && r.SceneObject.ActiveInHierarchy && !HasQueuedAncestor(r) && Canvas.IsUnderActiveCanvas(r.Transform))
             {
-                continue;
-            }
-
-            switch (c)
-            {
-                case CanvasGroup group when !groupsIgnored:
-                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-                    groupsIgnored = group.IgnoreParentGroups;
-                    break;
-                case RectMask rm:
-                    Rect r = rm.GetScreenRect(canvas.EventCamera);
-                    clip = clipped ? Rect.Intersect(clip, r) : r;
-                    clipped = true;
-                    break;
-                case Graphic g when graphic == null:
-                    graphic = g;
-                    break;
-                case Mask m when mask == null:
-                    mask = m;
-                    break;
+                LayoutScratch.Add(r);
             }
         }
 
-        if (graphic != null)
+        ClearQueue();
+        if (LayoutScratch.Count == 0)
         {
-            graphic.Depth = canvas.GraphicList.Count;
-            graphic.InheritedAlpha = alpha;
-            canvas.GraphicList.Add(graphic);
-            canvas.DrawItems.Add(new UIDrawItem(UIDrawKind.Graphic, graphic, null, alpha, clipped, clip));
+            return;
         }
 
-        List<Transform> kids = t.Children;
-        for (int i = 0; i < kids.Count; i++)
+        layingOut = true;
+        try
         {
-            Walk(canvas, kids[i], alpha, clipped, clip);
+            foreach (UIRect r in LayoutScratch)
+            {
+                LayoutRebuilder.RebuildTree(r);
+            }
+        }
+        finally
+        {
+            layingOut = false;
         }
 
-        if (graphic != null && mask != null && mask.MaskEnabled)
+        LayoutRootsRebuilt += LayoutScratch.Count;
+        LayoutPasses++;
+        LayoutScratch.Clear();
+    }
+
+    private static bool HasQueuedAncestor(UIRect r)
+    {
+        for (Transform? p = r.Transform.Parent; p != null; p = p.Parent)
         {
-            canvas.DrawItems.Add(new UIDrawItem(UIDrawKind.MaskPop, graphic, mask, alpha, clipped, clip));
+            if (p.SceneObject.GetComponent<UIRect>() is { LayoutQueued: true })
+            {
+                return true;
+            }
         }
+
+        return false;
+    }
+
+    private static void ClearQueue()
+    {
+        foreach (UIRect r in LayoutQueue)
+        {
+            r.LayoutQueued = false;
+        }
+
+        LayoutQueue.Clear();
     }
 
     private static void StepFades()
@@ -181,10 +288,12 @@ public static class UISystem
     private static void Reset()
     {
         Fading.Clear();
+        ClearQueue();
+        layingOut = false;
         layoutVersion++;
         StructureVersion++;
+        ListsVersion++;
         screenVersionSeen = -1;
-        listsBuiltAt = -1;
     }
 
     private sealed class Service : IRuntimeService
@@ -200,7 +309,7 @@ public static class UISystem
 
         public void OnUpdate() => StepFades();
 
-        public void OnEndOfFrame() => UpdateCanvases();
+        public void OnEndOfFrame() => UpdateCanvases(true);
 
         public void OnReset() => Reset();
     }

@@ -95,17 +95,51 @@ public sealed class IntroAndLobbyTests : InterfaceWorld
     }
 
     [Fact]
-    public void Pressing_play_in_the_lobby_loads_the_run()
+    public void Pressing_play_in_the_lobby_loads_the_run_and_the_lobby_music_gives_way_to_the_run_s()
     {
         Prefs.SetInt(StoryBoard.SeenPref, 1);
         Load(LobbySceneBuilder.Name);
         Runtime.Frames(3);
+        Assert.Single(PlayingMusic());
 
         Tap(Named("PlayButton"));
         Runtime.Frame(Dt);
 
         Assert.Equal(LobbyHud.GamePlayScene, ActiveScene);
         Runtime.Frames(3);
+        Assert.Single(PlayingMusic());
+        Assert.Same(Find<DunVortle.Game.GameStartState>().bgm, PlayingMusic()[0]);
+        Assert.Equal("", Problems());
+    }
+
+    private static List<Platform.Audio.AudioSource> PlayingMusic() =>
+        Objects.FindAll<Platform.Audio.AudioSource>().Where(s => s.IsPlaying && s.Loop).ToList();
+
+    [Fact]
+    public void A_run_won_after_the_lobby_doubles_its_rewards_for_a_watched_ad_once_and_takes_the_offer_away()
+    {
+        Prefs.SetInt(StoryBoard.SeenPref, 1);
+        Load(LobbySceneBuilder.Name);
+        Advance(2f);
+        Tap(Named("PlayButton"));
+        Runtime.Frame(Dt);
+        DunVortle.Game.GameStartState start = Find<DunVortle.Game.GameStartState>();
+        Assert.True(AdvanceUntil(() => start.chooseAbilityUI!.UIItems[0].ability != null && Shown(start.chooseAbilityUI.SceneObject), 1f));
+        Tap(start.chooseAbilityUI!.UIItems[0]);
+        int money = UserData.Money.Value;
+        Find<DunVortle.Game.GameProcessState>().SkipLevelInstantly();
+        WinUI win = Find<WinUI>();
+        Assert.True(AdvanceUntil(() => Shown(win.x2RewardsBtn!.SceneObject), 8f));
+        int reward = UserData.Money.Value - money;
+
+        Tap(win.x2RewardsBtn!);
+        Advance(Platform.Services.AdNetwork.ShowSeconds + 0.2f);
+        Tap(Objects.FindByName("AdPanel")!.Transform.Find("Close")!.SceneObject);
+        Advance(1.5f);
+
+        Assert.Equal(money + (2 * reward), UserData.Money.Value);
+        Assert.False(Shown(win.x2RewardsBtn!.SceneObject));
+        Assert.Equal("+" + (2 * reward), win.moneyText!.MyText!.Text);
         Assert.Equal("", Problems());
     }
 }

@@ -149,4 +149,22 @@ public sealed class RunScreenTests : InterfaceWorld
         Assert.Equal(lose.Item2.currentGunId, PlayerGunSlot.temporaryWeapon);
         Assert.Equal("", Problems());
     }
+
+    [Fact]
+    public void Every_vehicle_on_the_road_carries_a_health_bar_that_empties_with_its_hit_points()
+    {
+        PickAbility();
+        Assert.True(AdvanceUntil(() => Objects.FindAll<EnemyCarController>().Count > 0, 10f));
+        Runtime.Frames(2);
+        EnemyCarController car = Objects.FindAll<EnemyCarController>()[0];
+        HealthBarUI bar = car.SceneObject.GetComponentInChildren<HealthBarUI>()!;
+        Assert.Same(car, bar.carController);
+        Assert.True(bar.SceneObject.GetComponent<Platform.UI.Canvas>()!.IsWorldSpace);
+
+        car.OnLoseHP!(1, 4);
+        Assert.Equal(0.25f, bar.healthImage!.FillAmount, 3);
+        car.OnLoseHP!(0, 4);
+        Assert.False(Shown(bar.healthImage.SceneObject));
+        Assert.Equal("", Problems());
+    }
 }

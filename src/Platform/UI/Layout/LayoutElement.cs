@@ -68,18 +68,18 @@ public class LayoutElement : Component, ILayoutElement, ILayoutIgnorer
     {
     }
 
-    private static void Set<T>(ref T field, T value)
+    private void Set<T>(ref T field, T value)
     {
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
-            UISystem.MarkLayoutDirty();
+            UISystem.MarkLayoutDirty(UISystem.NearestRect(Transform));
         }
     }
 
-    protected internal override void OnEnable() => UISystem.MarkLayoutDirty();
+    protected internal override void OnEnable() => UISystem.MarkLayoutDirty(UISystem.NearestRect(Transform));
 
-    protected internal override void OnDisable() => UISystem.MarkLayoutDirty();
+    protected internal override void OnDisable() => UISystem.MarkLayoutDirty(UISystem.NearestRect(Transform));
 }
 
 /// <summary>Sizes its own rectangle to its content's minimum or preferred size, per axis.</summary>
@@ -103,7 +103,7 @@ public class ContentSizeFitter : Component, ILayoutSelfController
             if (horizontalFit != value)
             {
                 horizontalFit = value;
-                UISystem.MarkLayoutDirty();
+                UISystem.MarkLayoutDirty(UISystem.NearestRect(Transform));
             }
         }
     }
@@ -116,7 +116,7 @@ public class ContentSizeFitter : Component, ILayoutSelfController
             if (verticalFit != value)
             {
                 verticalFit = value;
-                UISystem.MarkLayoutDirty();
+                UISystem.MarkLayoutDirty(UISystem.NearestRect(Transform));
             }
         }
     }
@@ -137,7 +137,7 @@ public class ContentSizeFitter : Component, ILayoutSelfController
         r.SetSizeWithCurrentAnchors((UIRect.Axis)axis, size);
     }
 
-    protected internal override void OnEnable() => UISystem.MarkLayoutDirty();
+    protected internal override void OnEnable() => UISystem.MarkLayoutDirty(UISystem.NearestRect(Transform));
 
-    protected internal override void OnDisable() => UISystem.MarkLayoutDirty();
+    protected internal override void OnDisable() => UISystem.MarkLayoutDirty(UISystem.NearestRect(Transform));
 }

@@ -162,7 +162,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup
         SetDirty();
     }
 
-    protected void SetDirty() => UISystem.MarkLayoutDirty();
+    protected void SetDirty() => UISystem.MarkLayoutDirty(RectTransform);
 
     protected internal override void OnEnable() => SetDirty();
 

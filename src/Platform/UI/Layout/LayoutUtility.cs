@@ -123,7 +123,7 @@ public static class LayoutRebuilder
     }
 
     /// <summary>Asks for a layout pass before the next hit test or drawing.</summary>
-    public static void MarkLayoutForRebuild(UIRect rect) => UISystem.MarkLayoutDirty();
+    public static void MarkLayoutForRebuild(UIRect rect) => UISystem.MarkLayoutDirty(rect);
 
     internal static void RebuildTree(UIRect root)
     {
