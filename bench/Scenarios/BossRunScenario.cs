@@ -95,8 +95,10 @@ public sealed class BossRunScenario : Scenario
         RunProbe.Figures run = p.Summarise(0, p.Count);
         Console.WriteLine(string.Format(
             c,
-            "  steady frames  {0:N1} B/frame [target 0 B/frame] {1}",
+            "  steady frames  {0:N1} B/frame, {1} of {2} allocating [target 0 B/frame] {3}",
             run.SteadyBytesPerFrame,
+            run.SteadyAllocatingFrames,
+            run.SteadyFrames,
             run.SteadyBytesPerFrame <= 0 ? "ok" : "OVER TARGET"));
         return result == GameResults.None ? "the run did not end" : null;
     }

@@ -15,7 +15,7 @@ internal sealed class RunProbe : IInputSource
     private readonly double[] frameNs;
     private readonly long[] frameBytes;
     private readonly bool[] frameQuiet;
-    private int lastComponents;
+    private (int, int, int) lastShape;
     private long lastTicks;
     private long lastBytes;
     private bool started;
@@ -55,7 +55,7 @@ internal sealed class RunProbe : IInputSource
         {
             frameNs[Count] = (ticks - lastTicks) * (1e9 / Stopwatch.Frequency);
             frameBytes[Count] = bytes - lastBytes;
-            frameQuiet[Count] = Runtime.LiveComponentCount == lastComponents;
+            frameQuiet[Count] = Shape() == lastShape;
             Count++;
         }
 
@@ -68,10 +68,15 @@ internal sealed class RunProbe : IInputSource
         ((IInputSource)player).Poll(sample);
 
         // The player's own thinking is not the game's cost.
-        lastComponents = Runtime.LiveComponentCount;
+        lastShape = Shape();
         lastTicks = Stopwatch.GetTimestamp();
         lastBytes = GC.GetAllocatedBytesForCurrentThread();
     }
+
+    // What a frame in which nothing was made, destroyed, taken from a pool or put back leaves as it found: the
+    // updating components, the shown meshes and the live particle systems.
+    private static (int, int, int) Shape() =>
+        (Runtime.LiveComponentCount, Platform.Rendering.MeshRenderer.ActiveRenderers.Count, Platform.Rendering.ParticleEffects.Systems.Count);
 
     /// <summary>Figures over frames <paramref name="from"/> to <paramref name="to"/> (exclusive).</summary>
     public Figures Summarise(int from, int to)
@@ -119,7 +124,7 @@ internal sealed class RunProbe : IInputSource
 
     /// <summary>
     /// What a stretch of frames cost: times in nanoseconds, bytes a frame, how many frames allocated at all; and the
-    /// same for the steady frames among them, those in which nothing was made or destroyed.
+    /// same for the steady frames among them, those in which nothing was made, destroyed, spawned or recycled.
     /// </summary>
     public readonly record struct Figures(
         int Frames,
