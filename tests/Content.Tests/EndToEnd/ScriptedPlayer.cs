@@ -14,7 +14,8 @@ namespace EndToEnd;
 /// <summary>
 /// A player made of code. It plays the game through the pointer alone, as a finger on the window would: it taps what
 /// a player taps, picks the first ability, and in a run rises, drags the crosshair onto the best target and holds
-/// fire, taking cover to reload. It reads the screen (the world and the interface as last drawn), never game calls.
+/// fire, taking cover to reload or when hit. It looks at the game as last drawn (the world, the interface, the
+/// player's health and magazine), and everything it does goes through the pointer.
 /// </summary>
 internal sealed class ScriptedPlayer : IInputSource
 {
@@ -82,7 +83,6 @@ internal sealed class ScriptedPlayer : IInputSource
     private readonly List<UIRect> rects = new();
     private bool openedBox;
     private float adSince = -1f;
-
 
     private Vector2 position;
     private bool held;
