@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bench.Scenarios;
 using Desktop.Rendering;
-using EndToEnd;
+using Content.Autoplay;
 using Platform;
 using Platform.Rendering;
 using Platform.UI;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using DunVortle;
 using DunVortle.Game;
-using EndToEnd;
+using Content.Autoplay;
 using Platform;
 
 namespace Bench.Scenarios;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using EndToEnd;
+using Content.Autoplay;
 using Platform;
 
 namespace Bench.Scenarios;

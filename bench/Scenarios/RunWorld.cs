@@ -7,7 +7,7 @@ using DunVortle;
 using DunVortle.Game;
 using DunVortle.GamePlay;
 using DunVortle.Shoot;
-using EndToEnd;
+using Content.Autoplay;
 using Platform;
 using Platform.Rendering;
 

@@ -68,7 +68,7 @@ public sealed class SoakScenario : Scenario
         probe.Player.RunFinished += OnRunFinished;
 
         // From one run to the next through the results' buttons, the free reward box and the ads as they come.
-        probe.Player.ThenDo = EndToEnd.ScriptedPlayer.AfterRun.Next;
+        probe.Player.ThenDo = Content.Autoplay.ScriptedPlayer.AfterRun.Next;
         probe.Between = Between;
         RunWorld.LoadRun();
     }
@@ -173,7 +173,7 @@ public sealed class SoakScenario : Scenario
 
         if (runs.Count >= Levels)
         {
-            p.Player.ThenDo = EndToEnd.ScriptedPlayer.AfterRun.Stay;
+            p.Player.ThenDo = Content.Autoplay.ScriptedPlayer.AfterRun.Stay;
         }
     }
 

@@ -1,4 +1,4 @@
-using EndToEnd;
+using Content.Autoplay;
 
 namespace Desktop;
 

@@ -1,3 +1,4 @@
+using Content.Autoplay;
 using System.Text;
 using System.Text.Json.Nodes;
 using Content.World;
@@ -21,12 +22,12 @@ public abstract class EndToEndWorld : ContentTestBase, IDisposable
         Platform.Random.InitState(1);
         Logs = LogCapture.Install();
         Screen.SetSize(540, 960);
-        Player = global::EndToEnd.ScriptedPlayer.Install();
+        Player = ScriptedPlayer.Install();
     }
 
     protected LogCapture Logs { get; }
 
-    private protected global::EndToEnd.ScriptedPlayer Player { get; }
+    protected ScriptedPlayer Player { get; }
 
     protected static GameContext? Run => GameContext.Instance;
 

@@ -1,3 +1,4 @@
+using Content.Autoplay;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Content.Menus;
@@ -10,7 +11,7 @@ using Norva.Utilities;
 using Platform;
 using Platform.Services;
 using Platform.UI;
-using static EndToEnd.ScriptedPlayer;
+using static Content.Autoplay.ScriptedPlayer;
 
 namespace Content.Tests.EndToEnd;
 

@@ -1,3 +1,4 @@
+using Content.Autoplay;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Content.Audio;
@@ -9,7 +10,7 @@ using DunVortle.Game;
 using DunVortle.GamePlay;
 using DunVortle.UI;
 using Platform;
-using static EndToEnd.ScriptedPlayer;
+using static Content.Autoplay.ScriptedPlayer;
 
 namespace Content.Tests.EndToEnd;
 

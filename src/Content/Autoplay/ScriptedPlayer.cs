@@ -9,7 +9,7 @@ using Platform.Rendering;
 using Platform.Services;
 using Platform.UI;
 
-namespace EndToEnd;
+namespace Content.Autoplay;
 
 /// <summary>
 /// A player made of code. It plays the game through the pointer alone, as a finger on the window would: it taps what
@@ -17,7 +17,7 @@ namespace EndToEnd;
 /// fire, taking cover to reload or when hit. It looks at the game as last drawn (the world, the interface, the
 /// player's health and magazine), and everything it does goes through the pointer.
 /// </summary>
-internal sealed class ScriptedPlayer : IInputSource
+public sealed class ScriptedPlayer : IInputSource
 {
     /// <summary>What the player does once the enemies come.</summary>
     public enum Style
