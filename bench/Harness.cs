@@ -47,7 +47,8 @@ public static class Harness
 
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < s.MeasuredFrames; i++)
+        int frames = 0;
+        for (; frames < s.MeasuredFrames && !s.Finished; frames++)
         {
             Runtime.Frame(FrameSeconds);
         }
@@ -58,8 +59,9 @@ public static class Harness
         s.Teardown();
         Runtime.Reset();
 
-        double ns = ticks * (1e9 / Stopwatch.Frequency) / s.MeasuredFrames;
-        double perFrame = (double)bytes / s.MeasuredFrames;
+        frames = Math.Max(1, frames);
+        double ns = ticks * (1e9 / Stopwatch.Frequency) / frames;
+        double perFrame = (double)bytes / frames;
         bool ok = (s.TargetNsPerFrame is not double tn || ns <= tn) && (s.TargetBytesPerFrame is not double tb || perFrame <= tb);
         return new Result(s.Name, ns, perFrame, ok && problem == null, problem);
     }

@@ -19,6 +19,9 @@ public abstract class Scenario
 
     public virtual int MeasuredFrames => 20_000;
 
+    /// <summary>Measuring stops early once this holds: a scenario that plays to an end.</summary>
+    public virtual bool Finished => false;
+
     /// <summary>Mean time per frame that counts as good enough, in nanoseconds.</summary>
     public virtual double? TargetNsPerFrame => 500_000;
 

@@ -60,6 +60,7 @@ internal static class DrawingBench
                 new BoxesCase(2000, lit),
                 new InterfaceCase(fonts),
                 new InterfaceCase(fonts, changing: true),
+                new BossLevelCase(lit),
             };
 
             Console.WriteLine($"drawing at {Width}x{Height}, uncapped; medians of {Rounds} rounds of {FramesPerRound} frames, bare loops in the same rounds");
@@ -70,9 +71,6 @@ internal static class DrawingBench
                     Console.WriteLine(Measure(c, scene, ui, shots));
                 }
             }
-
-            // The boss level of the game's content is measured here once that content exists.
-            Console.WriteLine("boss level            (waits for the game's content: vehicles, gunmen, bullets, effects and the in-run interface)");
         }
         finally
         {
@@ -157,6 +155,10 @@ internal static class DrawingBench
 
         double frames = (double)Rounds * FramesPerRound;
         row += string.Format(inv, "\n{0,-21} update {1:F3} ms, drawing handed over in {2:F3} ms (bare {3:F3} ms), {4} draw calls, {5:F1} bytes allocated a frame", string.Empty, updateTotal / frames, submitTicks * 1000.0 / Stopwatch.Frequency / frames, bareSubmitTicks * 1000.0 / Stopwatch.Frequency / frames, calls, bytes / frames);
+
+        // A world that plays (the boss level) spends part of its frame on the game itself, which the bare loop has not.
+        double update = updateTotal / frames;
+        row += string.Format(inv, "\n{0,-21} drawing alone (frame less update) {1:F2} ms, ratio {2:F2}", string.Empty, Median(gameMedians) - update, (Median(gameMedians) - update) / MedianOf(bareMedians, 0));
         Runtime.Reset();
         return row;
     }

@@ -44,7 +44,12 @@ internal sealed class Host
         // Escape belongs to the game (it is the back button), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        Input.Source = new RaylibInput();
+        Autoplay? autoplay = options.Autoplay ? new Autoplay(options.Shots) : null;
+        if (autoplay == null)
+        {
+            Input.Source = new RaylibInput();
+        }
+
         bool audio = OpenAudio();
         Action onQuit = () => quitRequested = true;
         Application.QuitRequested += onQuit;
@@ -62,7 +67,7 @@ internal sealed class Host
             }
 
             Scenes.Load(startScene);
-            exitCode = Loop(renderer, ui, console);
+            exitCode = Loop(renderer, ui, console, autoplay);
             Runtime.Quit();
 
             // The game may have asked to quit before the requested frame: the picture is still wanted.
@@ -96,7 +101,7 @@ internal sealed class Host
         return exitCode;
     }
 
-    private int Loop(SceneRenderer renderer, UiRenderer ui, ConsoleInput? console)
+    private int Loop(SceneRenderer renderer, UiRenderer ui, ConsoleInput? console, Autoplay? autoplay)
     {
         int exitCode = 0;
         int frames = 0;
@@ -168,6 +173,11 @@ internal sealed class Host
                 exitCode = 1;
             }
 
+            if (autoplay != null && !autoplay.AfterDraw(CaptureMoment))
+            {
+                exitCode = 1;
+            }
+
             long uiDrawn = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long end = Stopwatch.GetTimestamp();
@@ -175,13 +185,22 @@ internal sealed class Host
             stats?.Add(end - frameStart, updated - frameStart, sceneDrawn - updated, uiDrawn - sceneDrawn, end - uiDrawn, DrawCalls.Take(), bytes - bytesBefore);
             bytesBefore = bytes;
             frameStart = end;
-            if (last)
+            if (last || autoplay?.Done == true)
             {
                 break;
             }
         }
 
         return exitCode;
+    }
+
+    // A moment's picture is not the last frame's: --screenshot still takes that one.
+    private bool CaptureMoment(string path)
+    {
+        bool taken = screenshotTaken;
+        bool ok = Capture(path);
+        screenshotTaken = taken;
+        return ok;
     }
 
     /// <summary>Saves what was drawn so far this frame as a PNG; must run before the buffers swap.</summary>

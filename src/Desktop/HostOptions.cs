@@ -25,7 +25,10 @@ internal sealed class HostOptions
           --stats                print frame time, its update, scene, interface and present shares,
                                  draw calls and bytes allocated a frame at exit
           --uncapped             draw as fast as the machine allows instead of at most 60 frames a second
-          --check-image FILE     exit 1 unless FILE is a readable image with more than one colour
+          --check-image FILE     exit 1 unless FILE is a readable image with more than one colour;
+                                 given more than once, also unless the images differ from each other
+          --autoplay             a scripted player plays from the intro through a run and back to the lobby, then quits
+          --shots DIR            with --autoplay, save a PNG of the intro, the run, the results and the lobby in DIR
         """;
 
     public bool Help { get; private set; }
@@ -50,7 +53,13 @@ internal sealed class HostOptions
     /// <summary>Lifts the frame-rate cap, for measuring.</summary>
     public bool Uncapped { get; private set; }
 
-    public string? CheckImage { get; private set; }
+    public string? CheckImage => CheckImages.Count > 0 ? CheckImages[0] : null;
+
+    public List<string> CheckImages { get; } = new();
+
+    public bool Autoplay { get; private set; }
+
+    public string? Shots { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -142,7 +151,18 @@ internal sealed class HostOptions
                         return null;
                     }
 
-                    o.CheckImage = value;
+                    o.CheckImages.Add(value!);
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--shots":
+                    if (!TakeValue(args, ref i, ref value, arg, out error))
+                    {
+                        return null;
+                    }
+
+                    o.Shots = value;
                     break;
                 default:
                     error = $"unknown option \"{args[i]}\"";

@@ -20,7 +20,7 @@ if (options.Help)
 if (options.CheckImage != null)
 {
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-    return ImageCheck.Run(options.CheckImage);
+    return ImageCheck.Run(options.CheckImages);
 }
 
 if (options.DataDir != null)

@@ -310,11 +310,13 @@ public sealed class AnimatorController
         bones.Clear();
         foreach (AnimatorState s in states)
         {
-            foreach (PoseTarget t in s.Pose)
+            // Indexed: a foreach over the read-only view would box an enumerator at every rebind.
+            IReadOnlyList<PoseTarget> pose = s.Pose;
+            for (int i = 0; i < pose.Count; i++)
             {
-                if (!bones.Contains(t.Bone))
+                if (!bones.Contains(pose[i].Bone))
                 {
-                    bones.Add(t.Bone);
+                    bones.Add(pose[i].Bone);
                 }
             }
         }

@@ -111,7 +111,7 @@ public static class CameraImpulses
         int slot = count < MaxLive ? count++ : Oldest();
         Live[slot] = new Shake
         {
-            Start = Clock.Time,
+            Start = Now,
             Duration = signal.Duration,
             Amplitude = signal.Amplitude * gain,
             Frequency = MathF.Max(0f, signal.Frequency),
@@ -125,7 +125,7 @@ public static class CameraImpulses
     public static Vector3 Offset()
     {
         Vector3 sum = Vector3.Zero;
-        float now = Clock.Time;
+        float now = Now;
         for (int i = 0; i < count; i++)
         {
             ref Shake s = ref Live[i];
@@ -172,9 +172,13 @@ public static class CameraImpulses
         return oldest;
     }
 
+    // The frame's clock whatever the phase: a shake started in a physics step is read after it, and the physics
+    // clock drifts away from the frame's by rounding over a long session.
+    private static float Now => Clock.FrameTime;
+
     private static void DropFinished()
     {
-        float now = Clock.Time;
+        float now = Now;
         for (int i = count - 1; i >= 0; i--)
         {
             if (now - Live[i].Start >= Live[i].Duration)

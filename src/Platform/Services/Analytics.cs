@@ -65,12 +65,15 @@ public sealed class AnalyticsEvent
 
 /// <summary>
 /// The local stand-in of the hosted analytics service: every event is appended as one JSON line
-/// (UTC time, name, parameters) to "analytics.jsonl" in the data folder, and kept in memory until the world resets.
-/// A file that can't be written costs the line on disk only; the event is still kept.
+/// (UTC time, name, parameters) to "analytics.jsonl" in the data folder, and the latest ones are kept in memory until
+/// the world resets. A file that can't be written costs the line on disk only; the event is still kept.
 /// </summary>
 public static class Analytics
 {
     public const string FileName = "analytics.jsonl";
+
+    /// <summary>How many events memory keeps; past it the oldest half goes, so a long session does not grow without end.</summary>
+    public const int MemoryLimit = 10_000;
 
     private static readonly List<AnalyticsEvent> Logged = new();
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
@@ -80,7 +83,7 @@ public static class Analytics
 
     static Analytics() => Runtime.AfterReset += Logged.Clear;
 
-    /// <summary>The events logged since the last reset, oldest first.</summary>
+    /// <summary>The events logged since the last reset (the latest <see cref="MemoryLimit"/> at most), oldest first.</summary>
     public static IReadOnlyList<AnalyticsEvent> Events => Logged;
 
     public static string FilePath => DataFolder.PathOf(FileName);
@@ -89,6 +92,11 @@ public static class Analytics
     {
         ArgumentNullException.ThrowIfNull(name);
         var e = new AnalyticsEvent(Clock.UtcNow, name, parameters == null ? Array.Empty<AnalyticsParameter>() : (AnalyticsParameter[])parameters.Clone());
+        if (Logged.Count >= MemoryLimit)
+        {
+            Logged.RemoveRange(0, MemoryLimit / 2);
+        }
+
         Logged.Add(e);
         Append(e);
     }
