@@ -1,5 +1,7 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Platform;
+using Platform.UI;
 using Tavik.AdvancedSystem;
 
 namespace Game.Tests;
@@ -35,6 +37,32 @@ public abstract class GameTest : IDisposable
         catch (IOException)
         {
         }
+    }
+
+    /// <summary>A canvas root on the interface layer; with <paramref name="raycaster"/> it takes pointer hits.</summary>
+    protected static SceneObject CanvasRoot(bool raycaster = false)
+    {
+        var canvas = new SceneObject("Canvas") { Layer = 5 };
+        canvas.AddComponent<UIRect>();
+        canvas.AddComponent<Canvas>();
+        if (raycaster)
+        {
+            canvas.AddComponent<GraphicRaycaster>();
+        }
+
+        return canvas;
+    }
+
+    /// <summary>A switched-off view of <paramref name="size"/> on <paramref name="canvas"/> that scrolls vertically only, with an empty content.</summary>
+    protected static UIRect ScrollView(SceneObject canvas, Vector2 size, out ScrollRect scroll)
+    {
+        UIRect view = UIRect.Create("View", canvas.Transform);
+        view.SizeDelta = size;
+        view.SceneObject.SetActive(false);
+        scroll = view.SceneObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.Content = UIRect.Create("Content", view.Transform);
+        return view;
     }
 
     private static void ForgetGameState()

@@ -64,7 +64,7 @@ public static class Application
         : RuntimePlatform.LinuxPlayer;
 
     /// <summary>Asks the host to quit.</summary>
-    public static void Quit() => Raise(QuitRequested);
+    public static void Quit() => Callbacks.CallEach(QuitRequested);
 
     /// <summary>Pretends to run on another platform; null goes back to the real one.</summary>
     public static void SetPlatformForTests(RuntimePlatform? platform) => platformForTests = platform;
@@ -83,52 +83,12 @@ public static class Application
         Quitting = null;
     }
 
-    internal static void RaisePaused(bool paused) => Raise(Paused, paused);
-
-    internal static void RaiseFocus(bool focused) => Raise(FocusChanged, focused);
-
-    internal static void RaiseQuitting() => Raise(Quitting);
-
     // Each listener runs even when an earlier one throws.
-    private static void Raise(Action? handlers)
-    {
-        if (handlers == null)
-        {
-            return;
-        }
+    internal static void RaisePaused(bool paused) => Callbacks.CallEach(Paused, paused);
 
-        foreach (Delegate d in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)d)();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-    }
+    internal static void RaiseFocus(bool focused) => Callbacks.CallEach(FocusChanged, focused);
 
-    private static void Raise(Action<bool>? handlers, bool value)
-    {
-        if (handlers == null)
-        {
-            return;
-        }
-
-        foreach (Delegate d in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<bool>)d)(value);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-    }
+    internal static void RaiseQuitting() => Callbacks.CallEach(Quitting);
 
     private static string LoadOrMakeDeviceId()
     {

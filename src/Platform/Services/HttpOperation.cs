@@ -228,45 +228,6 @@ public sealed class HttpOperation : IWaitable
     private string Redact() => Http.Redact(Request.Url);
 
     // Written beside the target, then moved over it: a failed answer never replaces a good file.
-    private string? WriteFile(byte[] body, out string? error)
-    {
-        error = null;
-        string target;
-        try
-        {
-            target = System.IO.Path.GetFullPath(Request.FilePath!);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            error = "The file path is not valid";
-            return null;
-        }
-
-        string temp = target + ".part-" + Guid.NewGuid().ToString("N");
-        try
-        {
-            string? dir = System.IO.Path.GetDirectoryName(target);
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-
-            File.WriteAllBytes(temp, body);
-            File.Move(temp, target, overwrite: true);
-            return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-            }
-
-            error = "Could not write the file: " + e.Message;
-            return null;
-        }
-    }
+    private string? WriteFile(byte[] body, out string? error) =>
+        AtomicFile.TryWriteAllBytes(Request.FilePath!, body, out error) ? System.IO.Path.GetFullPath(Request.FilePath!) : null;
 }

@@ -270,7 +270,7 @@ public sealed class Sequence : Tween
                 {
                     if (callbacks && item.At > from && item.At <= to)
                     {
-                        Call(item.Callback);
+                        Callbacks.Call(item.Callback);
                     }
 
                     continue;
@@ -300,7 +300,7 @@ public sealed class Sequence : Tween
                 {
                     if (callbacks && item.At >= to && item.At < from)
                     {
-                        Call(item.Callback);
+                        Callbacks.Call(item.Callback);
                     }
 
                     continue;

@@ -249,7 +249,7 @@ public abstract partial class Tween
         if (callbacks && !startFired)
         {
             startFired = true;
-            Call(onStart);
+            Callbacks.Call(onStart);
             if (!active)
             {
                 return;
@@ -305,7 +305,7 @@ public abstract partial class Tween
 
         if (callbacks)
         {
-            Call(onUpdate);
+            Callbacks.Call(onUpdate);
             int crossed = loop - previousLoop;
             if (end && !complete)
             {
@@ -314,7 +314,7 @@ public abstract partial class Tween
 
             for (int i = 0; i < crossed && active && onStepComplete != null; i++)
             {
-                Call(onStepComplete);
+                Callbacks.Call(onStepComplete);
             }
 
             if (!active)
@@ -330,7 +330,7 @@ public abstract partial class Tween
                 complete = true;
                 if (callbacks)
                 {
-                    Call(onComplete);
+                    Callbacks.Call(onComplete);
                 }
             }
         }
@@ -355,7 +355,7 @@ public abstract partial class Tween
         playing = false;
         OnKilled();
         TweenService.Instance.MarkDirty();
-        Call(onKill);
+        Callbacks.Call(onKill);
     }
 
     /// <summary>Forgets the tween without any callback (the world was reset).</summary>
@@ -387,22 +387,5 @@ public abstract partial class Tween
 
         float t = backwards ? duration - inLoop : inLoop;
         return Easing.Evaluate(ease, t / duration, easeParam, easePeriod, easeCurve);
-    }
-
-    internal static void Call(Action? callback)
-    {
-        if (callback == null)
-        {
-            return;
-        }
-
-        try
-        {
-            callback();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
     }
 }

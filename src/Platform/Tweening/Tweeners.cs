@@ -671,7 +671,7 @@ internal sealed class CallTween : Tween
         if (!called || loop != previousLoop)
         {
             called = true;
-            Call(callback);
+            Callbacks.Call(callback);
         }
     }
 }

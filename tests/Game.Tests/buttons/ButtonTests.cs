@@ -27,10 +27,7 @@ public sealed class ButtonTests : GameTest
     private static T OnScreen<T>(Action<T>? setUp = null)
         where T : Component, new()
     {
-        var canvas = new SceneObject("Canvas") { Layer = 5 };
-        canvas.AddComponent<UIRect>();
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<GraphicRaycaster>();
+        SceneObject canvas = CanvasRoot(raycaster: true);
         UIRect rect = UIRect.Create("Button", canvas.Transform);
         rect.SizeDelta = new Vector2(200, 100);
         rect.SceneObject.SetActive(false);

@@ -134,7 +134,7 @@ internal static class GunmanScene
     }
 
     /// <summary>A plain bullet: a small trigger ball with a body that gravity leaves alone.</summary>
-    public static Template Bullet(string name = "Bullet", float speed = 40f, bool breakable = false) => new(name, () =>
+    public static Template Bullet(string name = "Bullet", float speed = 40f, bool breakable = false, Action<Bullet>? change = null) => new(name, () =>
     {
         var o = new SceneObject(name);
         SphereCollider c = o.AddComponent<SphereCollider>();
@@ -143,6 +143,7 @@ internal static class GunmanScene
         o.AddComponent<Rigidbody>().UseGravity = false;
         Bullet b = breakable ? o.AddComponent<BreakableBullet>() : o.AddComponent<Bullet>();
         b.moveSpeed = speed;
+        change?.Invoke(b);
         return o;
     });
 }

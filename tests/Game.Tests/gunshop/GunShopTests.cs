@@ -56,7 +56,7 @@ public class GunShopTests : InventoryWorld
     /// <summary>A shop panel with <paramref name="offers"/> offers, opened.</summary>
     private static GunShopUI Panel(int offers = 3)
     {
-        SceneObject panel = UIRect.Create("GunShop", Canvas().Transform).SceneObject;
+        SceneObject panel = UIRect.Create("GunShop", CanvasRoot().Transform).SceneObject;
         panel.SetActive(false);
         GunShopUI shop = panel.AddComponent<GunShopUI>();
         for (int i = 0; i < offers; i++)

@@ -52,7 +52,7 @@ public class InventoryPreviewTests : InventoryWorld
         o.SetActive(false);
         GunPreview preview = o.AddComponent<GunPreview>();
         preview.previewParent = Child("Stand", o).Transform;
-        SceneObject stats = UIRect.Create("Stats", Canvas().Transform).SceneObject;
+        SceneObject stats = UIRect.Create("Stats", CanvasRoot().Transform).SceneObject;
         stats.SetActive(false);
         preview.stats = stats.AddComponent<GunStats>();
         preview.stats.ammoStats = Label("Ammo", stats);

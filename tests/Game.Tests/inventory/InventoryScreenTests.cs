@@ -334,13 +334,8 @@ public class InventoryScreenTests : InventoryWorld
             Offer(new PlayerHead { Name = id, displayImage = Picture(id) });
         }
 
-        SceneObject canvas = Canvas();
-        UIRect view = UIRect.Create("View", canvas.Transform);
-        view.SizeDelta = new Vector2(400f, 400f);
-        view.SceneObject.SetActive(false);
-        ScrollRect scroll = view.SceneObject.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.Content = UIRect.Create("Content", view.Transform);
+        SceneObject canvas = CanvasRoot();
+        UIRect view = ScrollView(canvas, new Vector2(400f, 400f), out ScrollRect scroll);
         InventoryItemViewHolder template = Cell(InventoryType.Head, parent: canvas);
         template.SceneObject.SetActive(false);
         InventoryGrid grid = view.SceneObject.AddComponent<InventoryGrid>();

@@ -65,7 +65,7 @@ public abstract class InventoryWorld : DataWorld
     /// <summary>A cell of <paramref name="type"/> with every layer, on a canvas of its own.</summary>
     protected static InventoryItemViewHolder Cell(InventoryType type, InventoryItemPreview? previewer = null, SceneObject? parent = null)
     {
-        SceneObject o = parent == null ? Canvas() : UIRect.Create("Cell", parent.Transform).SceneObject;
+        SceneObject o = parent == null ? CanvasRoot() : UIRect.Create("Cell", parent.Transform).SceneObject;
         InventoryItemViewHolder cell = o.AddComponent<InventoryItemViewHolder>();
         cell.itemType = type;
         cell.previewer = previewer;
@@ -77,14 +77,6 @@ public abstract class InventoryWorld : DataWorld
         cell.priceTag = Tag(o);
         cell.watchAdsButton = Child("WatchAds", o);
         return cell;
-    }
-
-    protected static SceneObject Canvas()
-    {
-        var canvas = new SceneObject("Canvas") { Layer = 5 };
-        canvas.AddComponent<UIRect>();
-        canvas.AddComponent<Canvas>();
-        return canvas;
     }
 
     protected static bool PriceShown(InventoryItemViewHolder cell) => cell.priceTag!.SceneObject.ActiveSelf;

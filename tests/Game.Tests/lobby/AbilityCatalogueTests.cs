@@ -19,15 +19,8 @@ public sealed class AbilityCatalogueTests : GameTest
 
     private static AbilityList Catalogue(AbilityUIPool pool)
     {
-        var canvas = new SceneObject("Canvas") { Layer = 5 };
-        canvas.AddComponent<UIRect>();
-        canvas.AddComponent<Canvas>();
-        UIRect view = UIRect.Create("View", canvas.Transform);
-        view.SizeDelta = new Vector2(400f, 400f);
-        view.SceneObject.SetActive(false);
-        ScrollRect scroll = view.SceneObject.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.Content = UIRect.Create("Content", view.Transform);
+        SceneObject canvas = CanvasRoot();
+        UIRect view = ScrollView(canvas, new Vector2(400f, 400f), out _);
         UIRect row = UIRect.Create("Row", canvas.Transform);
         row.SizeDelta = new Vector2(400f, 100f);
         AbilityUIItem item = row.SceneObject.AddComponent<AbilityUIItem>();

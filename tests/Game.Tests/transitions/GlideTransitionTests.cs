@@ -274,4 +274,59 @@ public sealed class GlideTransitionTests : GameTest
         Assert.Same(rect.Transform, onRect.target);
         Assert.Null(offRect.target);
     }
+
+    private static readonly Vector3 V3 = new(1f, 2f, 3f);
+    private static readonly Vector2 V2 = new(4f, 5f);
+
+    public static TheoryData<string, Func<SceneObject, bool>, Func<SceneObject, bool>> StartStates => new()
+    {
+        { "alpha", o => Start(o.AddComponent<GlideAlpha>(), 0.25f), o => o.GetComponent<Image>()!.Color.a == 0.25f },
+        { "fade", o => Start(o.AddComponent<GlideFade>(), 0.25f), o => o.GetComponent<CanvasGroup>()!.Alpha == 0.25f },
+        { "colour", o => Start(o.AddComponent<GlideColor>(), new Color(0f, 1f, 0f, 1f)), o => o.GetComponent<Image>()!.Color == new Color(0f, 1f, 0f, 1f) },
+        { "fill", o => Start(o.AddComponent<GlideFillAmount>(), 0.25f), o => o.GetComponent<Image>()!.FillAmount == 0.25f },
+        { "anchor", o => Start(o.AddComponent<GlideAnchorPosition>(), V2), o => o.GetComponent<UIRect>()!.AnchoredPosition == V2 },
+        { "position", o => Start(o.AddComponent<GlideLocalPosition>(), V3), o => o.Transform.LocalPosition == V3 },
+        { "rotate", o => Start(o.AddComponent<GlideLocalRotate>(), new Vector3(0f, 90f, 0f)), o => Quaternion.Dot(o.Transform.LocalRotation, MathUtil.Euler(0f, 90f, 0f)) > 0.9999f },
+        { "scale", o => Start(o.AddComponent<GlideScale>(), V3), o => o.Transform.LocalScale == V3 },
+        { "size", o => Start(o.AddComponent<GlideSizeDelta>(), V2), o => o.GetComponent<UIRect>()!.SizeDelta == V2 },
+        { "punch anchor", o => Start(o.AddComponent<GlidePunchAnchorPosition>(), V2), o => o.GetComponent<UIRect>()!.AnchoredPosition == V2 },
+        { "punch rotation", o => Start(o.AddComponent<GlidePunchRotation>(), new Vector3(0f, 90f, 0f)), o => Quaternion.Dot(o.Transform.Rotation, MathUtil.Euler(0f, 90f, 0f)) > 0.9999f },
+        { "punch scale", o => Start(o.AddComponent<GlidePunchScale>(), V3), o => o.Transform.LocalScale == V3 },
+        { "shake position", o => Start(o.AddComponent<GlideShakePosition>(), V3), o => o.Transform.LocalPosition == V3 },
+        { "shake rotation", o => Start(o.AddComponent<GlideShakeRotation>(), new Vector3(0f, 90f, 0f)), o => Quaternion.Dot(o.Transform.LocalRotation, MathUtil.Euler(0f, 90f, 0f)) > 0.9999f },
+        { "shake scale", o => Start(o.AddComponent<GlideShakeScale>(), V3), o => o.Transform.LocalScale == V3 },
+    };
+
+    private static bool Start<TTarget, TValue>(GlideTransition<TTarget, TValue> member, TValue from)
+        where TTarget : class
+    {
+        member.Reset();
+        member.from = from;
+        member.ResetState();
+        return member.target != null;
+    }
+
+    [Theory]
+    [MemberData(nameof(StartStates))]
+    public void Every_member_finds_its_target_on_its_own_rectangle_and_resetting_puts_the_start_value_there(
+        string member, Func<SceneObject, bool> start, Func<SceneObject, bool> atStart)
+    {
+        UIRect rect = UIRect.Create(member);
+        rect.SceneObject.AddComponent<CanvasGroup>();
+        rect.SceneObject.AddComponent<Image>();
+
+        Assert.True(start(rect.SceneObject));
+        Assert.True(atStart(rect.SceneObject));
+    }
+
+    [Fact]
+    public void A_text_member_resets_its_label_to_the_start_text()
+    {
+        UIRect rect = UIRect.Create("Label");
+        Text label = rect.SceneObject.AddComponent<Text>();
+        label.Text = "before";
+
+        Assert.True(Start(rect.SceneObject.AddComponent<GlideText>(), "after"));
+        Assert.Equal("after", label.Text);
+    }
 }

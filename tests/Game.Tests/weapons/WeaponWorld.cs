@@ -2,6 +2,7 @@ using System.Numerics;
 using DunVortle;
 using DunVortle.GamePlay;
 using DunVortle.Shoot;
+using Game.Tests.Enemies;
 using Platform;
 using Platform.Animation;
 using Platform.Physics;
@@ -76,18 +77,7 @@ public abstract class WeaponWorld : DataWorld
 
     /// <summary>A bullet: a small trigger ball with a body that gravity leaves alone.</summary>
     protected static Template BulletTemplate(string name = "Bullet", Action<Bullet>? change = null, bool breakable = false) =>
-        new(name, () =>
-        {
-            var o = new SceneObject(name);
-            SphereCollider c = o.AddComponent<SphereCollider>();
-            c.Radius = 0.05f;
-            c.IsTrigger = true;
-            o.AddComponent<Rigidbody>().UseGravity = false;
-            Bullet b = breakable ? o.AddComponent<BreakableBullet>() : o.AddComponent<Bullet>();
-            b.moveSpeed = 50f;
-            change?.Invoke(b);
-            return o;
-        });
+        GunmanScene.Bullet(name, 50f, breakable, change);
 
     protected static Template GunTemplate(Template? bullet, Action<CharacterGun>? change = null) =>
         new("Gun", () =>

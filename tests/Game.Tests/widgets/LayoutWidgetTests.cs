@@ -17,9 +17,7 @@ public sealed class LayoutWidgetTests : GameTest
     // A grid of the given size on a canvas with the given number of children.
     private static (Grid Grid, UIRect[] Cells) MakeGrid(Vector2 size, int children, Action<Grid> setUp)
     {
-        var canvas = new SceneObject("Canvas") { Layer = 5 };
-        canvas.AddComponent<UIRect>();
-        canvas.AddComponent<Canvas>();
+        SceneObject canvas = CanvasRoot();
         UIRect rect = UIRect.Create("Grid", canvas.Transform);
         rect.SizeDelta = size;
         Grid grid = rect.SceneObject.AddComponent<Grid>();
@@ -158,9 +156,7 @@ public sealed class LayoutWidgetTests : GameTest
     [Fact]
     public void A_cut_out_draws_only_where_the_mask_is_absent_with_one_material_copy_kept_current()
     {
-        var canvas = new SceneObject("Canvas") { Layer = 5 };
-        canvas.AddComponent<UIRect>();
-        canvas.AddComponent<Canvas>();
+        SceneObject canvas = CanvasRoot();
         UIRect maskRect = UIRect.Create("Mask", canvas.Transform);
         maskRect.SceneObject.AddComponent<Image>();
         maskRect.SceneObject.AddComponent<Mask>();

@@ -38,9 +38,7 @@ public sealed class LeaderboardTests : GameTest
     // The leaderboard panel with a 400 x 400 list of 100-high rows and the player's own row.
     private static (RankGUI Gui, RankList List) Panel()
     {
-        var canvas = new SceneObject("Canvas") { Layer = 5 };
-        canvas.AddComponent<UIRect>();
-        canvas.AddComponent<Canvas>();
+        SceneObject canvas = CanvasRoot();
         UIRect panel = UIRect.Create("Leaderboard", canvas.Transform);
         panel.SceneObject.SetActive(false);
         RankGUI gui = panel.SceneObject.AddComponent<RankGUI>();

@@ -37,10 +37,7 @@ public sealed class LibraryWidgetTests : GameTest
     // A 200 x 100 button in the middle of an overlay canvas, set up before it wakes.
     private static CountingButton OnScreen(Action<CountingButton>? setUp = null)
     {
-        var canvas = new SceneObject("Canvas") { Layer = 5 };
-        canvas.AddComponent<UIRect>();
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<GraphicRaycaster>();
+        SceneObject canvas = CanvasRoot(raycaster: true);
         UIRect rect = UIRect.Create("Button", canvas.Transform);
         rect.SizeDelta = new Vector2(200, 100);
         rect.SceneObject.SetActive(false);
@@ -385,9 +382,7 @@ public sealed class LibraryWidgetTests : GameTest
     // A 400 x 400 view whose content is the given size, anchored and pivoted at the top.
     private static ScrollRect Scroll(float contentHeight)
     {
-        var canvas = new SceneObject("Canvas") { Layer = 5 };
-        canvas.AddComponent<UIRect>();
-        canvas.AddComponent<Canvas>();
+        SceneObject canvas = CanvasRoot();
         UIRect view = UIRect.Create("View", canvas.Transform);
         view.SizeDelta = new Vector2(400f, 400f);
         ScrollRect scroll = view.SceneObject.AddComponent<ScrollRect>();

@@ -16,9 +16,7 @@ public sealed class ScrollSnapRectTests : GameTest
     // A 500 x 300 scroll view with the given number of pages, set up before it starts.
     private ScrollSnapRect Pager(int pages, bool horizontal = true, bool vertical = false, Action<ScrollSnapRect>? setUp = null)
     {
-        var canvas = new SceneObject("Canvas") { Layer = 5 };
-        canvas.AddComponent<UIRect>();
-        canvas.AddComponent<Canvas>();
+        SceneObject canvas = CanvasRoot();
         UIRect view = UIRect.Create("View", canvas.Transform);
         view.SizeDelta = new Vector2(500.7f, 300.4f);
         view.SceneObject.SetActive(false);

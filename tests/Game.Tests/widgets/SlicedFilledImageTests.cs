@@ -25,9 +25,7 @@ public sealed class SlicedFilledImageTests : GameTest
     // The image in the middle of an overlay canvas, its rectangle centred on the screen's centre.
     private static SlicedFilledImage Image(Sprite? sprite, float width = 100f, float height = 40f)
     {
-        var canvas = new SceneObject("Canvas") { Layer = 5 };
-        canvas.AddComponent<UIRect>();
-        canvas.AddComponent<Canvas>();
+        SceneObject canvas = CanvasRoot();
         UIRect rect = UIRect.Create("Bar", canvas.Transform);
         rect.SizeDelta = new Vector2(width, height);
         SlicedFilledImage image = rect.SceneObject.AddComponent<SlicedFilledImage>();

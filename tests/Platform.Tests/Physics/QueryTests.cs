@@ -110,6 +110,29 @@ public sealed class QueryTests : WorldTest
     }
 
     [Fact]
+    public void Among_many_colliders_a_ray_finds_the_nearest_it_may_see_and_the_all_query_every_one_in_order()
+    {
+        // More walls than the query tests side by side at once, placed out of order, with the nearest on a masked layer.
+        int enemy = Layers.NameToLayer("Enemy");
+        for (int k = 0; k < 21; k++)
+        {
+            Wall("wall " + k, 40f - (k * 37 % 21) * 1.5f, k == 17 ? enemy : 0);
+        }
+
+        Assert.True(Physics.Raycast(Forward, out RaycastHit nearest));
+        Assert.Equal("wall 17", nearest.Collider.Name);
+        Assert.True(Physics.Raycast(Forward, out RaycastHit unmasked, 100f, ~Layers.GetMask("Enemy")));
+        Assert.Equal(9.5f + 1.5f, unmasked.Distance, 4);
+
+        RaycastHit[] all = Physics.RaycastAll(Forward, 35.5f);
+        Assert.Equal(18, all.Length);
+        for (int k = 1; k < all.Length; k++)
+        {
+            Assert.Equal(all[k - 1].Distance + 1.5f, all[k].Distance, 4);
+        }
+    }
+
+    [Fact]
     public void A_sphere_overlap_honours_layers_triggers_and_reach()
     {
         int enemy = Layers.NameToLayer("Enemy");

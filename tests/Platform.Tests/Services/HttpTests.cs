@@ -46,6 +46,21 @@ public sealed class HttpTests : ServiceTest
         Assert.Single(Directory.GetFiles(DataPath, "data.txt*"));
     }
 
+    [Fact]
+    public void A_download_that_cannot_be_written_fails_with_the_reason_and_leaves_nothing_behind()
+    {
+        server.Route("/data.txt", 200, "hello");
+        File.WriteAllText(Path.Combine(DataPath, "plain"), "x");
+        string path = Path.Combine(DataPath, "plain", "data.txt");
+
+        HttpOperation op = Http.GetFile(server.Url("/data.txt"), path);
+        FramesUntil(() => op.IsDone);
+
+        Assert.Equal(HttpResult.DataProcessingError, op.Result);
+        Assert.Contains("Could not write", op.Error);
+        Assert.Equal(new[] { Path.Combine(DataPath, "plain") }, Directory.GetFiles(DataPath, "plain*"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

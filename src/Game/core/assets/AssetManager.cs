@@ -32,7 +32,7 @@ public static class AssetManager
         if (assetKey == null)
         {
             Log.Error("[AssetManager] Can't load an asset without a key");
-            Call(onFail);
+            Callbacks.Call(onFail);
             return;
         }
 
@@ -51,7 +51,7 @@ public static class AssetManager
             else
             {
                 Log.Error(WrongType<T>(assetKey, cached.Result));
-                Call(onFail);
+                Callbacks.Call(onFail);
             }
 
             return;
@@ -89,7 +89,7 @@ public static class AssetManager
         downloadingHandler[key] = handle;
         while (!handle.IsDone)
         {
-            Report(onPercent, handle.Progress);
+            Callbacks.Call(onPercent, handle.Progress);
             yield return endFrame;
         }
 
@@ -102,7 +102,7 @@ public static class AssetManager
         AssetLoadHandle handle = downloadingHandler[key];
         while (!handle.IsDone)
         {
-            Report(onPercent, handle.Progress);
+            Callbacks.Call(onPercent, handle.Progress);
             yield return endFrame;
         }
 
@@ -124,7 +124,7 @@ public static class AssetManager
         }
 
         // Nothing is cached: the next request starts a new load.
-        Call(onFail);
+        Callbacks.Call(onFail);
     }
 
     // The load itself succeeded and stays cached: a failing callback is the caller's fault, not a failed load.
@@ -142,40 +142,6 @@ public static class AssetManager
         catch (Exception e)
         {
             Log.Error("[AssetManager] The completion callback for " + key + " failed: " + e.Message);
-        }
-    }
-
-    private static void Report(Action<float>? onPercent, float progress)
-    {
-        if (onPercent == null)
-        {
-            return;
-        }
-
-        try
-        {
-            onPercent(progress);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
-
-    private static void Call(Action? action)
-    {
-        if (action == null)
-        {
-            return;
-        }
-
-        try
-        {
-            action();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
         }
     }
 

@@ -210,16 +210,17 @@ namespace Norva.Utilities
             }
         }
 
+        // Every source hears the switch even if one listener fails.
         public static void MuteBGM(bool mute)
         {
             Prefs.SetInt(BGMMuteKey, mute ? 0 : 1);
-            Raise(OnBGMMuteStateChange, mute);
+            Callbacks.CallEach(OnBGMMuteStateChange, mute);
         }
 
         public static void MuteMusic(bool mute)
         {
             Prefs.SetInt(MusicMuteKey, mute ? 0 : 1);
-            Raise(OnMusicMuteStateChange, mute);
+            Callbacks.CallEach(OnMusicMuteStateChange, mute);
         }
 
         public static bool GetBGMMute() => GetMute(BGMMuteKey) == 0;
@@ -271,27 +272,6 @@ namespace Norva.Utilities
 
             bgmSource!.Clip = clip;
             bgmSource.Play();
-        }
-
-        private static void Raise(Action<bool>? listeners, bool mute)
-        {
-            if (listeners == null)
-            {
-                return;
-            }
-
-            // Every source hears the switch even if one listener fails.
-            foreach (Delegate listener in listeners.GetInvocationList())
-            {
-                try
-                {
-                    ((Action<bool>)listener)(mute);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
-            }
         }
     }
 

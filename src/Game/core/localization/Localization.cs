@@ -283,27 +283,8 @@ public class Localization : Singleton<Localization>
         RaiseLanguageChange(name);
     }
 
-    private void RaiseLanguageChange(string name)
-    {
-        Action<string>? listeners = onLanguageChange;
-        if (listeners == null)
-        {
-            return;
-        }
-
-        // One broken label must not keep the others in the old language.
-        foreach (Delegate listener in listeners.GetInvocationList())
-        {
-            try
-            {
-                ((Action<string>)listener)(name);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-    }
+    // One broken label must not keep the others in the old language.
+    private void RaiseLanguageChange(string name) => Callbacks.CallEach(onLanguageChange, name);
 
     private string? CurrentName()
     {

@@ -22,24 +22,9 @@ public sealed class SaveLoadManager : HandlerManager<SaveLoadManager, ISaveLoadH
     public static void ClearData()
     {
         CurrentHandler.ClearData();
-        Action? subscribers = onClearData;
-        if (subscribers == null)
-        {
-            return;
-        }
 
         // One failing subscriber must not keep the others from reloading.
-        foreach (Delegate d in subscribers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)d)();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
+        Callbacks.CallEach(onClearData);
     }
 
     internal static void ClearSubscribersForTests() => onClearData = null;

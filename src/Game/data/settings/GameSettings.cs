@@ -20,15 +20,5 @@ public static class GameSettings
     }
 
     /// <summary>Tells the listeners; the toggle stores the preference itself, then calls this.</summary>
-    public static void RaiseAimAssistChanged(bool value)
-    {
-        try
-        {
-            OnUpdateAimAssistSettings?.Invoke(value);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
+    public static void RaiseAimAssistChanged(bool value) => Callbacks.Call(OnUpdateAimAssistSettings, value);
 }

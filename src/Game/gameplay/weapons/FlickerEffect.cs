@@ -10,7 +10,6 @@ namespace DunVortle
     /// <summary>The short colour flash of a hit vehicle, wheel, gun or bomb.</summary>
     public class FlickerEffect : Component
     {
-        private const string MainColor = "_Color";
         private const float LoopFlashTime = 0.1f;
 
         public Color startColor = Color.White;

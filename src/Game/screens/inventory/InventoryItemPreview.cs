@@ -25,27 +25,8 @@ namespace DunVortle.UI
             onPreviewChange.Invoke();
         }
 
-        protected void RaisePreviewChange(string id)
-        {
-            Action<string>? listeners = onItemPreviewChange;
-            if (listeners == null)
-            {
-                return;
-            }
-
-            // One failing cell must not keep the others from following.
-            foreach (Delegate d in listeners.GetInvocationList())
-            {
-                try
-                {
-                    ((Action<string>)d)(id);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, this);
-                }
-            }
-        }
+        // One failing cell must not keep the others from following.
+        protected void RaisePreviewChange(string id) => Callbacks.CallEach(onItemPreviewChange, id, this);
 
         protected void HideOuterPriceTag()
         {

@@ -108,9 +108,10 @@ public class AdsManager : Component
     /// <summary>The banner unit of the chosen set; empty before any ads manager chose one.</summary>
     public static string GetBannerAdUnitID() => AdUnitID?.bannerAdsUnit ?? "";
 
-    internal static void RaiseAdShow() => Raise(onAdShow);
+    // A failing listener must not stop the others or the unit's own bookkeeping.
+    internal static void RaiseAdShow() => Callbacks.CallEach(onAdShow);
 
-    internal static void RaiseAdClose() => Raise(onAdClose);
+    internal static void RaiseAdClose() => Callbacks.CallEach(onAdClose);
 
     protected override void OnCreate()
     {
@@ -126,26 +127,5 @@ public class AdsManager : Component
         }
 
         Init();
-    }
-
-    private static void Raise(Action? hook)
-    {
-        if (hook == null)
-        {
-            return;
-        }
-
-        foreach (Delegate d in hook.GetInvocationList())
-        {
-            try
-            {
-                ((Action)d)();
-            }
-            catch (Exception e)
-            {
-                // A failing listener must not stop the others or the unit's own bookkeeping.
-                Log.Exception(e);
-            }
-        }
     }
 }

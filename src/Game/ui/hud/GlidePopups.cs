@@ -22,15 +22,8 @@ namespace Norva.Lib.UI
 
         protected override void Start()
         {
-            if (closeButton.IsAlive())
-            {
-                closeButton!.OnClick.AddListener(OnCloseButtonClicked);
-            }
-
-            if (closeTap.IsAlive())
-            {
-                closeTap!.OnClick.AddListener(OnCloseButtonClicked);
-            }
+            Listen(closeButton, OnCloseButtonClicked);
+            Listen(closeTap, OnCloseButtonClicked);
         }
 
         public override void OnShow(Action? onCompleted, bool instant)
@@ -96,6 +89,26 @@ namespace Norva.Lib.UI
             }
         }
 
+        protected static void Listen(Button? button, Action onClick)
+        {
+            if (button.IsAlive())
+            {
+                button!.OnClick.AddListener(onClick);
+            }
+        }
+
+        /// <summary>Runs a button's action and closes; nothing once the popup is closing.</summary>
+        protected void RunThenClose(Action? action)
+        {
+            if (IsClosing)
+            {
+                return;
+            }
+
+            action?.Invoke();
+            Close();
+        }
+
         protected static void SetActive(Component? component, bool value)
         {
             if (component.IsAlive())
@@ -148,15 +161,8 @@ namespace Norva.Lib.UI
         protected override void Start()
         {
             base.Start();
-            if (btnConfirm.IsAlive())
-            {
-                btnConfirm!.OnClick.AddListener(OnConfirmButtonClicked);
-            }
-
-            if (btnCancel.IsAlive())
-            {
-                btnCancel!.OnClick.AddListener(OnCancelButtonClicked);
-            }
+            Listen(btnConfirm, OnConfirmButtonClicked);
+            Listen(btnCancel, OnCancelButtonClicked);
         }
 
         public ConfirmPopup SetOnConfirm(Action? action)
@@ -183,27 +189,9 @@ namespace Norva.Lib.UI
             return this;
         }
 
-        public void OnConfirmButtonClicked()
-        {
-            if (IsClosing)
-            {
-                return;
-            }
+        public void OnConfirmButtonClicked() => RunThenClose(onConfirm);
 
-            onConfirm?.Invoke();
-            Close();
-        }
-
-        public void OnCancelButtonClicked()
-        {
-            if (IsClosing)
-            {
-                return;
-            }
-
-            onCancel?.Invoke();
-            Close();
-        }
+        public void OnCancelButtonClicked() => RunThenClose(onCancel);
     }
 
     /// <summary>A popup that informs: one confirm button that runs its action and then closes.</summary>
@@ -216,10 +204,7 @@ namespace Norva.Lib.UI
         protected override void Start()
         {
             base.Start();
-            if (btnConfirm.IsAlive())
-            {
-                btnConfirm!.OnClick.AddListener(OnConfirmButtonClicked);
-            }
+            Listen(btnConfirm, OnConfirmButtonClicked);
         }
 
         public InfoPopup SetOnConfirm(Action? action)
@@ -234,15 +219,6 @@ namespace Norva.Lib.UI
             return this;
         }
 
-        public void OnConfirmButtonClicked()
-        {
-            if (IsClosing)
-            {
-                return;
-            }
-
-            onConfirm?.Invoke();
-            Close();
-        }
+        public void OnConfirmButtonClicked() => RunThenClose(onConfirm);
     }
 }

@@ -38,14 +38,7 @@ namespace Norva.Lib.UI
         {
             if (defaultFrame.IsAlive() && !activeFrames.Contains(defaultFrame!))
             {
-                Frame instance = Objects.Instantiate(defaultFrame!, Container);
-                loadedFrames.Add(instance);
-                if (!instance.Initialized)
-                {
-                    InitializeFrame(instance);
-                }
-
-                Show(instance, null, false, false, false);
+                Show(Load(defaultFrame!), null, false, false, false);
             }
         }
 
@@ -108,14 +101,7 @@ namespace Norva.Lib.UI
             {
                 if (template.IsAlive() && template!.GetType() == typeof(T))
                 {
-                    var instance = (T)Objects.Instantiate(template, Container);
-                    loadedFrames.Add(instance);
-                    if (!instance.Initialized)
-                    {
-                        InitializeFrame(instance);
-                    }
-
-                    return instance;
+                    return (T)Load(template);
                 }
             }
 
@@ -353,6 +339,19 @@ namespace Norva.Lib.UI
             {
                 GetFrameOnTop()!.Resume(null, false);
             }
+        }
+
+        // A frame made from a template under the layer, bound to it.
+        private Frame Load(Frame template)
+        {
+            Frame instance = Objects.Instantiate(template, Container);
+            loadedFrames.Add(instance);
+            if (!instance.Initialized)
+            {
+                InitializeFrame(instance);
+            }
+
+            return instance;
         }
 
         private Frame? ActiveOrWarn(Frame? frame)

@@ -60,22 +60,30 @@ namespace Norva.UI.Common
             showing = false;
         }
 
-        protected static void Run(Action? callback)
+        /// <summary>Runs a button's callback, then hides; ignored once the request is hidden.</summary>
+        protected void RunThenHide(Action? callback)
         {
-            if (callback == null)
+            if (!IsShowing)
             {
                 return;
             }
 
-            try
+            // The view still hides, so a failing callback cannot jam the queue.
+            Callbacks.Call(callback);
+            Hide();
+        }
+
+        /// <summary>Keeps the request in <paramref name="slot"/> when it is of the view's kind.</summary>
+        protected static bool Take<T>(PopupContext request, ref T? slot)
+            where T : PopupContext
+        {
+            if (request is not T own)
             {
-                callback();
+                return false;
             }
-            catch (Exception e)
-            {
-                // The view still hides, so a failing callback cannot jam the queue.
-                Log.Exception(e);
-            }
+
+            slot = own;
+            return true;
         }
     }
 
@@ -143,27 +151,9 @@ namespace Norva.UI.Common
         }
 
         /// <summary>Runs the request's callback, then hides; ignored once the request is hidden.</summary>
-        public virtual void OnConfirm()
-        {
-            if (!IsShowing)
-            {
-                return;
-            }
+        public virtual void OnConfirm() => RunThenHide(context?.onConfirm);
 
-            Run(context?.onConfirm);
-            Hide();
-        }
-
-        protected override bool Accept(PopupContext request)
-        {
-            if (request is not OneButtonPopupContext own)
-            {
-                return false;
-            }
-
-            context = own;
-            return true;
-        }
+        protected override bool Accept(PopupContext request) => Take(request, ref context);
     }
 
     /// <summary>A popup with a confirm and a cancel button.</summary>
@@ -185,38 +175,11 @@ namespace Norva.UI.Common
             cancelButton?.SetText(context.cancelText);
         }
 
-        public virtual void OnConfirm()
-        {
-            if (!IsShowing)
-            {
-                return;
-            }
+        public virtual void OnConfirm() => RunThenHide(context?.onConfirm);
 
-            Run(context?.onConfirm);
-            Hide();
-        }
+        public virtual void OnCancel() => RunThenHide(context?.onCancel);
 
-        public virtual void OnCancel()
-        {
-            if (!IsShowing)
-            {
-                return;
-            }
-
-            Run(context?.onCancel);
-            Hide();
-        }
-
-        protected override bool Accept(PopupContext request)
-        {
-            if (request is not TwoButtonPopupContext own)
-            {
-                return false;
-            }
-
-            context = own;
-            return true;
-        }
+        protected override bool Accept(PopupContext request) => Take(request, ref context);
     }
 
     /// <summary>A notice that hides itself after the request's time in real seconds, also while the game is paused.</summary>
@@ -250,16 +213,7 @@ namespace Norva.UI.Common
 
         protected override void Update() => timer?.Update(Clock.UnscaledDeltaTime);
 
-        protected override bool Accept(PopupContext request)
-        {
-            if (request is not ToastPopupContext own)
-            {
-                return false;
-            }
-
-            context = own;
-            return true;
-        }
+        protected override bool Accept(PopupContext request) => Take(request, ref context);
     }
 
     /// <summary>One popup button's caption, with the text key used when no caption is given.</summary>

@@ -6,25 +6,14 @@ using Platform.UI;
 namespace Norva.Lib.UI
 {
     // The members of the transition family: each knows its target, its start state and which tween to ask for.
-    // Each Reset fills the target from the transition's own object, as adding the component in the editor does.
 
     /// <summary>Fades a graphic's colour alpha.</summary>
-    public class GlideAlpha : GlideTransition
+    public class GlideAlpha : GlideTo<Graphic, float>
     {
-        public Graphic? target;
-        public bool fromCurrent;
-        public float from;
-        public float to;
-
-        public Graphic? Target { get => target; set => target = value; }
-
-        public bool FromCurrent { get => fromCurrent; set => fromCurrent = value; }
-
-        public float From { get => from; set => from = value; }
-
-        public float To { get => to; set => to = value; }
-
-        protected override bool HasTarget => target.IsAlive();
+        public GlideAlpha()
+            : base(0f, 0f)
+        {
+        }
 
         public static void SetAlpha(Graphic? graphic, float alpha)
         {
@@ -34,291 +23,140 @@ namespace Norva.Lib.UI
             }
         }
 
-        public void Reset() => target = GetComponent<Graphic>();
-
-        public override void ResetState()
-        {
-            if (!fromCurrent)
-            {
-                SetAlpha(target, from);
-            }
-        }
+        protected override void SetState(Graphic target, float value) => SetAlpha(target, value);
 
         protected override Tween NewTween() => target!.FadeTo(to, duration);
     }
 
     /// <summary>Fades a canvas group.</summary>
-    public class GlideFade : GlideTransition
+    public class GlideFade : GlideTo<CanvasGroup, float>
     {
-        public CanvasGroup? target;
-        public bool fromCurrent;
-        public float from;
-        public float to;
-
-        public CanvasGroup? Target { get => target; set => target = value; }
-
-        public bool FromCurrent { get => fromCurrent; set => fromCurrent = value; }
-
-        public float From { get => from; set => from = value; }
-
-        public float To { get => to; set => to = value; }
-
-        protected override bool HasTarget => target.IsAlive();
-
-        public void Reset() => target = GetComponent<CanvasGroup>();
-
-        public override void ResetState()
+        public GlideFade()
+            : base(0f, 0f)
         {
-            if (!fromCurrent && target.IsAlive())
-            {
-                target!.Alpha = from;
-            }
         }
+
+        protected override void SetState(CanvasGroup target, float value) => target.Alpha = value;
 
         protected override Tween NewTween() => target!.FadeTo(to, duration);
     }
 
     /// <summary>Changes a graphic's colour.</summary>
-    public class GlideColor : GlideTransition
+    public class GlideColor : GlideTo<Graphic, Color>
     {
-        public Graphic? target;
-        public bool fromCurrent;
-        public Color from = new(1f, 1f, 1f, 1f);
-        public Color to = new(0f, 0f, 0f, 1f);
-
-        public Graphic? Target { get => target; set => target = value; }
-
-        public bool FromCurrent { get => fromCurrent; set => fromCurrent = value; }
-
-        public Color From { get => from; set => from = value; }
-
-        public Color To { get => to; set => to = value; }
-
-        protected override bool HasTarget => target.IsAlive();
-
-        public void Reset() => target = GetComponent<Graphic>();
-
-        public override void ResetState()
+        public GlideColor()
+            : base(new Color(1f, 1f, 1f, 1f), new Color(0f, 0f, 0f, 1f))
         {
-            if (!fromCurrent && target.IsAlive())
-            {
-                target!.Color = from;
-            }
         }
+
+        protected override void SetState(Graphic target, Color value) => target.Color = value;
 
         protected override Tween NewTween() => target!.ColorTo(to, duration);
     }
 
     /// <summary>Changes an image's fill amount.</summary>
-    public class GlideFillAmount : GlideTransition
+    public class GlideFillAmount : GlideTo<Image, float>
     {
-        public Image? target;
-        public bool fromCurrent;
-        public float from;
-        public float to;
-
-        public Image? Target { get => target; set => target = value; }
-
-        public bool FromCurrent { get => fromCurrent; set => fromCurrent = value; }
-
-        public float From { get => from; set => from = value; }
-
-        public float To { get => to; set => to = value; }
-
-        protected override bool HasTarget => target.IsAlive();
-
-        public void Reset() => target = GetComponent<Image>();
-
-        public override void ResetState()
+        public GlideFillAmount()
+            : base(0f, 0f)
         {
-            if (!fromCurrent && target.IsAlive())
-            {
-                target!.FillAmount = from;
-            }
         }
+
+        protected override void SetState(Image target, float value) => target.FillAmount = value;
 
         protected override Tween NewTween() => target!.FillAmountTo(to, duration);
     }
 
     /// <summary>Moves an interface rectangle's anchored position.</summary>
-    public class GlideAnchorPosition : GlideTransition
+    public class GlideAnchorPosition : GlideTo<UIRect, Vector2>
     {
-        public UIRect? target;
-        public bool fromCurrent;
-        public Vector2 from;
-        public Vector2 to;
-
-        public UIRect? Target { get => target; set => target = value; }
-
-        public bool FromCurrent { get => fromCurrent; set => fromCurrent = value; }
-
-        public Vector2 From { get => from; set => from = value; }
-
-        public Vector2 To { get => to; set => to = value; }
-
-        protected override bool HasTarget => target.IsAlive();
-
-        public void Reset() => target = GetComponent<UIRect>();
-
-        public override void ResetState()
+        public GlideAnchorPosition()
+            : base(default, default)
         {
-            if (!fromCurrent && target.IsAlive())
-            {
-                target!.AnchoredPosition = from;
-            }
         }
+
+        protected override void SetState(UIRect target, Vector2 value) => target.AnchoredPosition = value;
 
         protected override Tween NewTween() => target!.AnchorPosTo(to, duration, false);
     }
 
     /// <summary>Moves a transform's local position.</summary>
-    public class GlideLocalPosition : GlideTransition
+    public class GlideLocalPosition : GlideTo<Transform, Vector3>
     {
-        public Transform? target;
-        public bool fromCurrent;
-        public Vector3 from;
-        public Vector3 to;
-
-        public Transform? Target { get => target; set => target = value; }
-
-        public bool FromCurrent { get => fromCurrent; set => fromCurrent = value; }
-
-        public Vector3 From { get => from; set => from = value; }
-
-        public Vector3 To { get => to; set => to = value; }
-
-        protected override bool HasTarget => target.IsAlive();
-
-        public void Reset() => target = GetComponent<UIRect>() != null ? Transform : null;
-
-        public override void ResetState()
+        public GlideLocalPosition()
+            : base(default, default)
         {
-            if (!fromCurrent && target.IsAlive())
-            {
-                target!.LocalPosition = from;
-            }
         }
+
+        public override void Reset() => target = GetComponent<UIRect>() != null ? Transform : null;
+
+        protected override void SetState(Transform target, Vector3 value) => target.LocalPosition = value;
 
         protected override Tween NewTween() => target!.LocalMoveTo(to, duration, false);
     }
 
     /// <summary>Turns a transform's local rotation to Euler angles.</summary>
-    public class GlideLocalRotate : GlideTransition
+    public class GlideLocalRotate : GlideTo<Transform, Vector3>
     {
-        public Transform? target;
-        public bool fromCurrent;
-        public Vector3 from;
-        public Vector3 to;
         public RotateMode mode = RotateMode.Fast;
 
-        public Transform? Target { get => target; set => target = value; }
-
-        public bool FromCurrent { get => fromCurrent; set => fromCurrent = value; }
-
-        public Vector3 From { get => from; set => from = value; }
-
-        public Vector3 To { get => to; set => to = value; }
+        public GlideLocalRotate()
+            : base(default, default)
+        {
+        }
 
         public RotateMode Mode { get => mode; set => mode = value; }
 
-        protected override bool HasTarget => target.IsAlive();
+        public override void Reset() => target = Transform;
 
-        public void Reset() => target = Transform;
-
-        public override void ResetState()
-        {
-            if (!fromCurrent && target.IsAlive())
-            {
-                target!.LocalRotation = MathUtil.Euler(from);
-            }
-        }
+        protected override void SetState(Transform target, Vector3 value) => target.LocalRotation = MathUtil.Euler(value);
 
         protected override Tween NewTween() => target!.LocalRotateTo(to, duration, mode);
     }
 
     /// <summary>Scales a transform.</summary>
-    public class GlideScale : GlideTransition
+    public class GlideScale : GlideTo<Transform, Vector3>
     {
-        public Transform? target;
-        public bool fromCurrent;
-        public Vector3 from;
-        public Vector3 to;
-
-        public Transform? Target { get => target; set => target = value; }
-
-        public bool FromCurrent { get => fromCurrent; set => fromCurrent = value; }
-
-        public Vector3 From { get => from; set => from = value; }
-
-        public Vector3 To { get => to; set => to = value; }
-
-        protected override bool HasTarget => target.IsAlive();
-
-        public void Reset() => target = Transform;
-
-        public override void ResetState()
+        public GlideScale()
+            : base(default, default)
         {
-            if (!fromCurrent && target.IsAlive())
-            {
-                target!.LocalScale = from;
-            }
         }
+
+        public override void Reset() => target = Transform;
+
+        protected override void SetState(Transform target, Vector3 value) => target.LocalScale = value;
 
         protected override Tween NewTween() => target!.ScaleTo(to, duration);
     }
 
     /// <summary>Resizes an interface rectangle.</summary>
-    public class GlideSizeDelta : GlideTransition
+    public class GlideSizeDelta : GlideTo<UIRect, Vector2>
     {
-        public UIRect? target;
-        public bool fromCurrent;
-        public Vector2 from;
-        public Vector2 to;
         public bool snapping;
 
-        public UIRect? Target { get => target; set => target = value; }
-
-        public bool FromCurrent { get => fromCurrent; set => fromCurrent = value; }
-
-        public Vector2 From { get => from; set => from = value; }
-
-        public Vector2 To { get => to; set => to = value; }
+        public GlideSizeDelta()
+            : base(default, default)
+        {
+        }
 
         public bool Snapping { get => snapping; set => snapping = value; }
 
-        protected override bool HasTarget => target.IsAlive();
-
-        public void Reset() => target = GetComponent<UIRect>();
-
-        public override void ResetState()
-        {
-            if (!fromCurrent && target.IsAlive())
-            {
-                target!.SizeDelta = from;
-            }
-        }
+        protected override void SetState(UIRect target, Vector2 value) => target.SizeDelta = value;
 
         protected override Tween NewTween() => target!.SizeDeltaTo(to, duration, snapping);
     }
 
     /// <summary>Writes a legacy label's text out towards another text.</summary>
-    public class GlideText : GlideTransition
+    public class GlideText : GlideTo<Text, string>
     {
-        public Text? target;
-        public bool fromCurrent;
-        public string from = string.Empty;
-        public string to = string.Empty;
         public bool richTextEnabled = true;
         public ScrambleMode scrambleMode = ScrambleMode.None;
         public string scrambleChars = string.Empty;
 
-        public Text? Target { get => target; set => target = value; }
-
-        public bool FromCurrent { get => fromCurrent; set => fromCurrent = value; }
-
-        public string From { get => from; set => from = value; }
-
-        public string To { get => to; set => to = value; }
+        public GlideText()
+            : base(string.Empty, string.Empty)
+        {
+        }
 
         public bool RichTextEnabled { get => richTextEnabled; set => richTextEnabled = value; }
 
@@ -326,24 +164,16 @@ namespace Norva.Lib.UI
 
         public string ScrambleChars { get => scrambleChars; set => scrambleChars = value; }
 
-        protected override bool HasTarget => target.IsAlive();
-
-        public void Reset()
+        public override void Reset()
         {
-            target = GetComponent<Text>();
+            base.Reset();
             if (target != null)
             {
                 richTextEnabled = target.SupportRichText;
             }
         }
 
-        public override void ResetState()
-        {
-            if (!fromCurrent && target.IsAlive())
-            {
-                target!.Text = from;
-            }
-        }
+        protected override void SetState(Text target, string value) => target.Text = value;
 
         protected override Tween NewTween() =>
             target!.TextTo(to ?? string.Empty, duration, richTextEnabled, scrambleMode, string.IsNullOrEmpty(scrambleChars) ? null : scrambleChars);

@@ -151,37 +151,40 @@ internal static partial class Geometry
         m.Add((c1 + c2) * 0.5f, n, sep);
     }
 
+    /// <summary>Writes the corners of the box's face turned most toward <paramref name="dir"/> into <paramref name="poly"/>; their count.</summary>
+    internal static int FaceToward(in WorldShape box, Vector3 dir, Span<Vector3> poly)
+    {
+        int k = 0;
+        float most = -1f;
+        for (int i = 0; i < 3; i++)
+        {
+            float d = MathF.Abs(Vector3.Dot(box.Axis(i), dir));
+            if (d > most)
+            {
+                most = d;
+                k = i;
+            }
+        }
+
+        int u = (k + 1) % 3;
+        int v = (k + 2) % 3;
+        Vector3 fc = box.Center + (box.Axis(k) * (box.HalfOf(k) * (Vector3.Dot(box.Axis(k), dir) >= 0f ? 1f : -1f)));
+        Vector3 du = box.Axis(u) * box.HalfOf(u);
+        Vector3 dv = box.Axis(v) * box.HalfOf(v);
+        poly[0] = fc + du + dv;
+        poly[1] = fc - du + dv;
+        poly[2] = fc - du - dv;
+        poly[3] = fc + du - dv;
+        return 4;
+    }
+
     /// <summary>Clips the incident box's face against the reference face; <paramref name="refNormal"/> points from the reference toward the incident box.</summary>
     private static void FaceContacts(in WorldShape reference, int axis, Vector3 refNormal, in WorldShape incident, Vector3 manifoldNormal, float margin, Manifold m)
     {
         // The incident face is the one turned most against the reference normal.
-        int incAxis = 0;
-        float maxDot = -1f;
-        float incSign = 1f;
-        for (int j = 0; j < 3; j++)
-        {
-            float dj = Vector3.Dot(incident.Axis(j), refNormal);
-            if (MathF.Abs(dj) > maxDot)
-            {
-                maxDot = MathF.Abs(dj);
-                incAxis = j;
-                incSign = dj > 0f ? -1f : 1f;
-            }
-        }
-
-        int u = (incAxis + 1) % 3;
-        int v = (incAxis + 2) % 3;
-        Vector3 ic = incident.Center + (incident.Axis(incAxis) * (incident.HalfOf(incAxis) * incSign));
-        Vector3 iu = incident.Axis(u) * incident.HalfOf(u);
-        Vector3 iv = incident.Axis(v) * incident.HalfOf(v);
-
         Span<Vector3> poly = stackalloc Vector3[8];
         Span<Vector3> tmp = stackalloc Vector3[8];
-        poly[0] = ic + iu + iv;
-        poly[1] = ic - iu + iv;
-        poly[2] = ic - iu - iv;
-        poly[3] = ic + iu - iv;
-        int count = 4;
+        int count = FaceToward(incident, -refNormal, poly);
 
         int ru = (axis + 1) % 3;
         int rv = (axis + 2) % 3;

@@ -177,60 +177,8 @@ internal static partial class Geometry
                 return Vector3.DistanceSquared(s, onBox) <= a.Radius * a.Radius;
 
             default:
-                return BoxBoxSeparation(a, b) <= 0f;
+                return BoxBoxGap(a, b, firstGap: true) <= 0f;
         }
-    }
-
-    /// <summary>The largest separation over the fifteen axes: positive means apart.</summary>
-    public static float BoxBoxSeparation(in WorldShape a, in WorldShape b)
-    {
-        Vector3 d = b.Center - a.Center;
-        float best = float.NegativeInfinity;
-        for (int i = 0; i < 3; i++)
-        {
-            Vector3 l = a.Axis(i);
-            float s = MathF.Abs(Vector3.Dot(d, l)) - a.HalfOf(i) - Project(b, l);
-            if (s > 0f)
-            {
-                return s;
-            }
-
-            best = MathF.Max(best, s);
-        }
-
-        for (int j = 0; j < 3; j++)
-        {
-            Vector3 l = b.Axis(j);
-            float s = MathF.Abs(Vector3.Dot(d, l)) - Project(a, l) - b.HalfOf(j);
-            if (s > 0f)
-            {
-                return s;
-            }
-
-            best = MathF.Max(best, s);
-        }
-
-        for (int i = 0; i < 3; i++)
-        {
-            for (int j = 0; j < 3; j++)
-            {
-                Vector3 l = Vector3.Cross(a.Axis(i), b.Axis(j));
-                float len = l.Length();
-                if (len < 1e-5f)
-                {
-                    continue;
-                }
-
-                l /= len;
-                float s = MathF.Abs(Vector3.Dot(d, l)) - Project(a, l) - Project(b, l);
-                if (s > 0f)
-                {
-                    return s;
-                }
-            }
-        }
-
-        return best;
     }
 
     private static float Project(in WorldShape box, Vector3 l) =>

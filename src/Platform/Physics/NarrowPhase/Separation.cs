@@ -59,17 +59,25 @@ internal static partial class Geometry
         return t;
     }
 
-    // The widest gap over the fifteen axes: a separating axis never shows more than the true distance.
-    private static float BoxBoxGap(in WorldShape a, in WorldShape b)
+    // The widest gap over the fifteen axes: a separating axis never shows more than the true distance. With
+    // firstGap any positive one is enough, for a caller that only asks whether the boxes are apart.
+    private static float BoxBoxGap(in WorldShape a, in WorldShape b, bool firstGap = false)
     {
         Vector3 d = b.Center - a.Center;
         float best = float.NegativeInfinity;
         for (int i = 0; i < 3; i++)
         {
             Vector3 l = a.Axis(i);
-            best = MathF.Max(best, MathF.Abs(Vector3.Dot(d, l)) - a.HalfOf(i) - Project(b, l));
+            if (Widen(ref best, MathF.Abs(Vector3.Dot(d, l)) - a.HalfOf(i) - Project(b, l), firstGap))
+            {
+                return best;
+            }
+
             l = b.Axis(i);
-            best = MathF.Max(best, MathF.Abs(Vector3.Dot(d, l)) - Project(a, l) - b.HalfOf(i));
+            if (Widen(ref best, MathF.Abs(Vector3.Dot(d, l)) - Project(a, l) - b.HalfOf(i), firstGap))
+            {
+                return best;
+            }
         }
 
         for (int i = 0; i < 3; i++)
@@ -84,10 +92,20 @@ internal static partial class Geometry
                 }
 
                 l /= len;
-                best = MathF.Max(best, MathF.Abs(Vector3.Dot(d, l)) - Project(a, l) - Project(b, l));
+                if (Widen(ref best, MathF.Abs(Vector3.Dot(d, l)) - Project(a, l) - Project(b, l), firstGap))
+                {
+                    return best;
+                }
             }
         }
 
         return best;
+    }
+
+    // Keeps the widest gap; true when the caller may stop at a gap found.
+    private static bool Widen(ref float best, float gap, bool firstGap)
+    {
+        best = MathF.Max(best, gap);
+        return firstGap && gap > 0f;
     }
 }

@@ -17,103 +17,13 @@ internal sealed partial class PhysicsWorld
     private int queryParams = -1;
     private int paramsVersion;
 
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggers triggers)
-    {
-        hit = default;
-        float best = maxDistance;
-        bool found = false;
-        Vector3 o = ray.Origin;
-        Vector3 d = ray.Direction;
-        Vector3 invDir = new(1f / d.X, 1f / d.Y, 1f / d.Z);
-        int n = QuerySnapshot();
-        int width = Vector<float>.Count;
-        int i = 0;
-        for (; i + width <= n; i += width)
-        {
-            Vector<int> near = RayBoxes(i, o, invDir, best);
-            if (Vector.EqualsAll(near, Vector<int>.Zero))
-            {
-                continue;
-            }
-
-            for (int k = 0; k < width; k++)
-            {
-                if (near[k] != 0)
-                {
-                    RayOne(i + k, o, d, layerMask, triggers, ref best, ref found, ref hit);
-                }
-            }
-        }
-
-        for (; i < n; i++)
-        {
-            if (Geometry.RayAabb(new Vector3(qMinX[i], qMinY[i], qMinZ[i]), new Vector3(qMaxX[i], qMaxY[i], qMaxZ[i]), o, invDir, best))
-            {
-                RayOne(i, o, d, layerMask, triggers, ref best, ref found, ref hit);
-            }
-        }
-
-        return found;
-    }
-
-    private void RayOne(int i, Vector3 o, Vector3 d, int layerMask, QueryTriggers triggers, ref float best, ref bool found, ref RaycastHit hit)
-    {
-        Collider c = colliders[i];
-        if (Accepts(c, layerMask, triggers) && Geometry.Raycast(c.Shape, o, d, best, out float t, out Vector3 normal))
-        {
-            best = t;
-            found = true;
-            hit = new RaycastHit { Point = o + (d * t), Normal = normal, Distance = t, Collider = c };
-        }
-    }
-
-    // Eight (or however many the machine takes at once) boxes against the ray in one go: the slab test.
-    private Vector<int> RayBoxes(int i, Vector3 o, Vector3 invDir, float max)
-    {
-        var tx1 = (new Vector<float>(qMinX, i) - new Vector<float>(o.X)) * new Vector<float>(invDir.X);
-        var tx2 = (new Vector<float>(qMaxX, i) - new Vector<float>(o.X)) * new Vector<float>(invDir.X);
-        var ty1 = (new Vector<float>(qMinY, i) - new Vector<float>(o.Y)) * new Vector<float>(invDir.Y);
-        var ty2 = (new Vector<float>(qMaxY, i) - new Vector<float>(o.Y)) * new Vector<float>(invDir.Y);
-        var tz1 = (new Vector<float>(qMinZ, i) - new Vector<float>(o.Z)) * new Vector<float>(invDir.Z);
-        var tz2 = (new Vector<float>(qMaxZ, i) - new Vector<float>(o.Z)) * new Vector<float>(invDir.Z);
-        Vector<float> tmin = Vector.Max(Vector.Max(Vector.Min(tx1, tx2), Vector.Min(ty1, ty2)), Vector.Min(tz1, tz2));
-        Vector<float> tmax = Vector.Min(Vector.Min(Vector.Max(tx1, tx2), Vector.Max(ty1, ty2)), Vector.Max(tz1, tz2));
-        return Vector.GreaterThanOrEqual(tmax, Vector.Max(tmin, Vector<float>.Zero)) & Vector.LessThanOrEqual(tmin, new Vector<float>(max));
-    }
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggers triggers) =>
+        CastRay(ray, maxDistance, layerMask, triggers, null, out hit);
 
     public int RaycastAll(Ray ray, float maxDistance, int layerMask, QueryTriggers triggers, List<RaycastHit> results)
     {
         results.Clear();
-        Vector3 o = ray.Origin;
-        Vector3 d = ray.Direction;
-        Vector3 invDir = new(1f / d.X, 1f / d.Y, 1f / d.Z);
-        int n = QuerySnapshot();
-        int width = Vector<float>.Count;
-        int i = 0;
-        for (; i + width <= n; i += width)
-        {
-            Vector<int> near = RayBoxes(i, o, invDir, maxDistance);
-            if (Vector.EqualsAll(near, Vector<int>.Zero))
-            {
-                continue;
-            }
-
-            for (int k = 0; k < width; k++)
-            {
-                if (near[k] != 0)
-                {
-                    RayAllOne(i + k, o, d, maxDistance, layerMask, triggers, results);
-                }
-            }
-        }
-
-        for (; i < n; i++)
-        {
-            if (Geometry.RayAabb(new Vector3(qMinX[i], qMinY[i], qMinZ[i]), new Vector3(qMaxX[i], qMaxY[i], qMaxZ[i]), o, invDir, maxDistance))
-            {
-                RayAllOne(i, o, d, maxDistance, layerMask, triggers, results);
-            }
-        }
+        CastRay(ray, maxDistance, layerMask, triggers, results, out _);
 
         // Nearest first; an insertion sort keeps this free of allocations.
         for (int m = 1; m < results.Count; m++)
@@ -132,13 +42,80 @@ internal sealed partial class PhysicsWorld
         return results.Count;
     }
 
-    private void RayAllOne(int i, Vector3 o, Vector3 d, float maxDistance, int layerMask, QueryTriggers triggers, List<RaycastHit> results)
+    // One pass over the boxes: without a list the reach shrinks to the nearest hit so far, with one every hit
+    // within the first reach goes into it.
+    private bool CastRay(Ray ray, float maxDistance, int layerMask, QueryTriggers triggers, List<RaycastHit>? all, out RaycastHit nearest)
+    {
+        nearest = default;
+        float reach = maxDistance;
+        bool found = false;
+        Vector3 o = ray.Origin;
+        Vector3 d = ray.Direction;
+        Vector3 invDir = new(1f / d.X, 1f / d.Y, 1f / d.Z);
+        int n = QuerySnapshot();
+        int width = Vector<float>.Count;
+        int i = 0;
+        for (; i + width <= n; i += width)
+        {
+            Vector<int> near = RayBoxes(i, o, invDir, reach);
+            if (Vector.EqualsAll(near, Vector<int>.Zero))
+            {
+                continue;
+            }
+
+            for (int k = 0; k < width; k++)
+            {
+                if (near[k] != 0)
+                {
+                    RayOne(i + k, o, d, layerMask, triggers, all, ref reach, ref found, ref nearest);
+                }
+            }
+        }
+
+        for (; i < n; i++)
+        {
+            if (Geometry.RayAabb(new Vector3(qMinX[i], qMinY[i], qMinZ[i]), new Vector3(qMaxX[i], qMaxY[i], qMaxZ[i]), o, invDir, reach))
+            {
+                RayOne(i, o, d, layerMask, triggers, all, ref reach, ref found, ref nearest);
+            }
+        }
+
+        return found;
+    }
+
+    private void RayOne(int i, Vector3 o, Vector3 d, int layerMask, QueryTriggers triggers, List<RaycastHit>? all, ref float reach, ref bool found, ref RaycastHit nearest)
     {
         Collider c = colliders[i];
-        if (Accepts(c, layerMask, triggers) && Geometry.Raycast(c.Shape, o, d, maxDistance, out float t, out Vector3 normal))
+        if (!Accepts(c, layerMask, triggers) || !Geometry.Raycast(c.Shape, o, d, reach, out float t, out Vector3 normal))
         {
-            results.Add(new RaycastHit { Point = o + (d * t), Normal = normal, Distance = t, Collider = c });
+            return;
         }
+
+        var hit = new RaycastHit { Point = o + (d * t), Normal = normal, Distance = t, Collider = c };
+        found = true;
+        if (all != null)
+        {
+            all.Add(hit);
+        }
+        else
+        {
+            reach = t;
+            nearest = hit;
+        }
+    }
+
+    // Eight (or however many the machine takes at once) boxes against the ray in one go: the slab test.
+    private Vector<int> RayBoxes(int i, Vector3 o, Vector3 invDir, float max)
+    {
+        var tx1 = (new Vector<float>(qMinX, i) - new Vector<float>(o.X)) * new Vector<float>(invDir.X);
+        var tx2 = (new Vector<float>(qMaxX, i) - new Vector<float>(o.X)) * new Vector<float>(invDir.X);
+        var ty1 = (new Vector<float>(qMinY, i) - new Vector<float>(o.Y)) * new Vector<float>(invDir.Y);
+        var ty2 = (new Vector<float>(qMaxY, i) - new Vector<float>(o.Y)) * new Vector<float>(invDir.Y);
+        var tz1 = (new Vector<float>(qMinZ, i) - new Vector<float>(o.Z)) * new Vector<float>(invDir.Z);
+        var tz2 = (new Vector<float>(qMaxZ, i) - new Vector<float>(o.Z)) * new Vector<float>(invDir.Z);
+        Vector<float> tmin = Vector.Max(Vector.Max(Vector.Min(tx1, tx2), Vector.Min(ty1, ty2)), Vector.Min(tz1, tz2));
+        Vector<float> tmax = Vector.Min(Vector.Min(Vector.Max(tx1, tx2), Vector.Max(ty1, ty2)), Vector.Max(tz1, tz2));
+        return Vector.GreaterThanOrEqual(tmax, Vector.Max(tmin, Vector<float>.Zero)) & Vector.LessThanOrEqual(tmin, new Vector<float>(max));
     }
 
     public int OverlapSphere(Vector3 centre, float radius, int layerMask, QueryTriggers triggers, List<Collider> results)

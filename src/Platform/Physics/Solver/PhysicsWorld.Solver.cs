@@ -90,20 +90,7 @@ internal sealed partial class PhysicsWorld
         Vector3 ra = a.Turned ? a.TurnMatrix.Times(c.RA) : c.RA;
         Vector3 rb = b.Turned ? b.TurnMatrix.Times(c.RB) : c.RB;
         float s = Vector3.Dot(b.Moved - a.Moved + rb - ra, c.N) + c.AdjustedSep;
-        float bias = 0f;
-        float massScale = 1f;
-        float impulseScale = 0f;
-        if (s > 0f)
-        {
-            // Apart for now: the substep may close the gap, no more.
-            bias = s * invH;
-        }
-        else if (push)
-        {
-            bias = MathF.Max(soft.BiasRate * s, -MaxPushOut);
-            massScale = soft.MassScale;
-            impulseScale = soft.ImpulseScale;
-        }
+        float bias = soft.OneSidedBias(s, push, invH, MaxPushOut, out float massScale, out float impulseScale);
 
         float vn = Vector3.Dot(RelativeVelocity(a, b, c), c.N);
         float impulse = (-c.MN * massScale * (vn + bias)) - (impulseScale * c.AccN);

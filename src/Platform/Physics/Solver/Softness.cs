@@ -28,4 +28,27 @@ internal readonly struct Softness
         MassScale = a2 * a3;
         ImpulseScale = a3;
     }
+
+    /// <summary>
+    /// The bias of a one-sided row (a contact or a limit) at <paramref name="gap"/>: room left may be closed within
+    /// the substep; an overrun, when pushing, is pushed back softly at no more than <paramref name="maxPush"/>.
+    /// </summary>
+    public float OneSidedBias(float gap, bool push, float invH, float maxPush, out float massScale, out float impulseScale)
+    {
+        massScale = 1f;
+        impulseScale = 0f;
+        if (gap > 0f)
+        {
+            return gap * invH;
+        }
+
+        if (!push)
+        {
+            return 0f;
+        }
+
+        massScale = MassScale;
+        impulseScale = ImpulseScale;
+        return MathF.Max(BiasRate * gap, -maxPush);
+    }
 }

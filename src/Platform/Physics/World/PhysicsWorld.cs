@@ -46,14 +46,6 @@ internal sealed partial class PhysicsWorld : IRuntimeService
 
     public int StepCount { get; private set; }
 
-    internal int ColliderCount => colliderCount;
-
-    internal int BodyCount => bodyCount;
-
-    internal int PairCount => pairs.Count;
-
-    internal int ContactCount => contactCount;
-
     int IRuntimeService.Order => 0;
 
     // ---- The loop ----

@@ -159,31 +159,9 @@ internal sealed partial class MeshShape
     {
         Vector3 nt = Vector3.Normalize(Vector3.Cross(b - a, c - a));
         Vector3 up = -toTriangle;
-        int k = 0;
-        float most = -1f;
-        for (int i = 0; i < 3; i++)
-        {
-            float d = MathF.Abs(Vector3.Dot(box.Axis(i), toTriangle));
-            if (d > most)
-            {
-                most = d;
-                k = i;
-            }
-        }
-
-        Vector3 uk = box.Axis(k) * (Vector3.Dot(box.Axis(k), toTriangle) >= 0f ? 1f : -1f);
-        int j = (k + 1) % 3;
-        int l = (k + 2) % 3;
-        Vector3 fc = box.Center + (uk * box.HalfOf(k));
-        Vector3 du = box.Axis(j) * box.HalfOf(j);
-        Vector3 dv = box.Axis(l) * box.HalfOf(l);
         Span<Vector3> poly = stackalloc Vector3[8];
         Span<Vector3> tmp = stackalloc Vector3[8];
-        poly[0] = fc + du + dv;
-        poly[1] = fc - du + dv;
-        poly[2] = fc - du - dv;
-        poly[3] = fc + du - dv;
-        int count = 4;
+        int count = Geometry.FaceToward(box, toTriangle, poly);
         Vector3 oab = Vector3.Cross(b - a, nt);
         Vector3 obc = Vector3.Cross(c - b, nt);
         Vector3 oca = Vector3.Cross(a - c, nt);

@@ -181,19 +181,7 @@ internal sealed partial class PhysicsWorld
     // A limit is a one-sided row, like a contact: room left may be closed within the substep, an overrun is pushed back.
     private static void SolveLimit(ref SolverBody a, ref SolverBody b, Vector3 axis, float room, float mass, ref float acc, bool push, float invH, in Softness soft)
     {
-        float bias = 0f;
-        float massScale = 1f;
-        float impulseScale = 0f;
-        if (room > 0f)
-        {
-            bias = room * invH;
-        }
-        else if (push)
-        {
-            bias = MathF.Max(soft.BiasRate * room, -MaxJointCorrection);
-            massScale = soft.MassScale;
-            impulseScale = soft.ImpulseScale;
-        }
+        float bias = soft.OneSidedBias(room, push, invH, MaxJointCorrection, out float massScale, out float impulseScale);
 
         float vn = Vector3.Dot(b.W - a.W, axis);
         float impulse = (-mass * massScale * (vn + bias)) - (impulseScale * acc);

@@ -17,8 +17,6 @@ internal sealed partial class PhysicsWorld
     private JointRow[] jointRows = new JointRow[16];
     private int jointRowCount;
 
-    internal int JointCount => jointCount;
-
     public void AddJoint(Joint j)
     {
         if (j.ListIndex >= 0)
